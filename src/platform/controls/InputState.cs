@@ -1,0 +1,172 @@
+using System.Numerics;
+using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Timing;
+
+namespace Spawnfield.Platform.Controls;
+
+/// <summary>The input of the current frame: keys, axes, mouse and touches.</summary>
+public sealed class InputState(IInputSource source)
+{
+    private const float AxisSensitivity = 3f;
+    private const float AxisGravity = 3f;
+
+    private readonly HashSet<KeyCode> _held = [];
+    private readonly HashSet<KeyCode> _down = [];
+    private readonly HashSet<KeyCode> _up = [];
+    private readonly InputSnapshot _snapshot = new();
+    private readonly Dictionary<int, Vector2> _lastFingers = [];
+    private readonly List<Touch> _touches = [];
+    private readonly Dictionary<string, float> _smoothed = new(StringComparer.Ordinal);
+    private Vector2 _lastMouse;
+    private bool _hasMouse;
+
+    public IInputSource Source { get; set; } = source;
+
+    public Vector2 mousePosition { get; private set; }
+
+    public Vector2 mouseDelta { get; private set; }
+
+    public Vector2 mouseScrollDelta { get; private set; }
+
+    public int touchCount => _touches.Count;
+
+    public IReadOnlyList<Touch> touches => _touches;
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    public bool anyKey => _held.Count > 0;
+
+    public bool anyKeyDown => _down.Count > 0;
+
+    public bool GetKey(KeyCode key) => _held.Contains(key);
+
+    public bool GetKeyDown(KeyCode key) => _down.Contains(key);
+
+    public bool GetKeyUp(KeyCode key) => _up.Contains(key);
+
+    public bool GetMouseButton(int button) => _held.Contains(MouseKey(button));
+
+    public bool GetMouseButtonDown(int button) => _down.Contains(MouseKey(button));
+
+    public bool GetMouseButtonUp(int button) => _up.Contains(MouseKey(button));
+
+    private static KeyCode MouseKey(int button) => button switch
+    {
+        0 => KeyCode.Mouse0,
+        1 => KeyCode.Mouse1,
+        2 => KeyCode.Mouse2,
+        _ => KeyCode.None,
+    };
+
+    /// <summary>-1, 0 or 1 from the keys of the axis: "Horizontal" (A, D, arrows), "Vertical" (W, S, arrows), or the mouse's movement.</summary>
+    public float GetAxisRaw(string axis) => axis switch
+    {
+        "Horizontal" => Keys(KeyCode.D, KeyCode.RightArrow) - Keys(KeyCode.A, KeyCode.LeftArrow),
+        "Vertical" => Keys(KeyCode.W, KeyCode.UpArrow) - Keys(KeyCode.S, KeyCode.DownArrow),
+        "Mouse X" => mouseDelta.X * 0.1f,
+        "Mouse Y" => mouseDelta.Y * 0.1f,
+        "Mouse ScrollWheel" => mouseScrollDelta.Y * 0.1f,
+        _ => 0f,
+    };
+
+    /// <summary>The axis eased towards its keys at 3 units a second and back to 0 likewise, snapping through 0 on reversal.</summary>
+    public float GetAxis(string axis)
+    {
+        if (axis.StartsWith("Mouse", StringComparison.Ordinal))
+            return GetAxisRaw(axis);
+        return _smoothed.TryGetValue(axis, out float v) ? v : 0f;
+    }
+
+    private float Keys(KeyCode a, KeyCode b) => _held.Contains(a) || _held.Contains(b) ? 1f : 0f;
+
+    internal void BeginFrame(TimeState time)
+    {
+        _snapshot.Clear();
+        Source.Poll(_snapshot, time.frameCount);
+
+        _down.Clear();
+        _up.Clear();
+        foreach (KeyCode k in _snapshot.Held)
+        {
+            if (!_held.Contains(k))
+                _down.Add(k);
+        }
+        foreach (KeyCode k in _held)
+        {
+            if (!_snapshot.Held.Contains(k))
+                _up.Add(k);
+        }
+        _held.Clear();
+        _held.UnionWith(_snapshot.Held);
+
+        mousePosition = _snapshot.MousePosition;
+        mouseDelta = _hasMouse ? mousePosition - _lastMouse : Vector2.Zero;
+        _lastMouse = mousePosition;
+        _hasMouse = true;
+        mouseScrollDelta = _snapshot.ScrollDelta;
+
+        UpdateTouches();
+        Smooth("Horizontal", time.unscaledDeltaTime);
+        Smooth("Vertical", time.unscaledDeltaTime);
+    }
+
+    private void UpdateTouches()
+    {
+        _touches.Clear();
+        Dictionary<int, Vector2> now = _snapshot.Fingers;
+        if (_snapshot.MouseIsTouch && _held.Contains(KeyCode.Mouse0))
+            now[0] = _snapshot.MousePosition;
+        foreach ((int id, Vector2 pos) in now)
+        {
+            if (_lastFingers.TryGetValue(id, out Vector2 last))
+            {
+                Vector2 d = pos - last;
+                _touches.Add(new Touch(id, pos, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            }
+            else
+            {
+                _touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
+            }
+        }
+        foreach ((int id, Vector2 last) in _lastFingers)
+        {
+            if (!now.ContainsKey(id))
+                _touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended));
+        }
+        _lastFingers.Clear();
+        foreach ((int id, Vector2 pos) in now)
+            _lastFingers[id] = pos;
+        _touches.Sort(static (a, b) => a.fingerId.CompareTo(b.fingerId));
+    }
+
+    private void Smooth(string axis, float dt)
+    {
+        float target = GetAxisRaw(axis);
+        float v = _smoothed.TryGetValue(axis, out float cur) ? cur : 0f;
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(v) && v != 0f)
+            v = 0f;
+        v = target == 0f ? Mathematics.Mathf.MoveTowards(v, 0f, AxisGravity * dt) : Mathematics.Mathf.MoveTowards(v, target, AxisSensitivity * dt);
+        _smoothed[axis] = v;
+    }
+}
+
+/// <summary>Input for the running world, for components.</summary>
+public static class Input
+{
+    private static InputState S => Runtime.Require().Input;
+
+    public static Vector2 mousePosition => S.mousePosition;
+    public static Vector2 mouseScrollDelta => S.mouseScrollDelta;
+    public static int touchCount => S.touchCount;
+    public static bool anyKey => S.anyKey;
+    public static bool anyKeyDown => S.anyKeyDown;
+    public static Touch GetTouch(int index) => S.GetTouch(index);
+    public static bool GetKey(KeyCode key) => S.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+    public static bool GetMouseButton(int button) => S.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
+    public static float GetAxis(string axis) => S.GetAxis(axis);
+    public static float GetAxisRaw(string axis) => S.GetAxisRaw(axis);
+}

@@ -1,0 +1,53 @@
+namespace Spawnfield.Platform.Controls;
+
+/// <summary>Keyboard keys and mouse buttons the game reads.</summary>
+public enum KeyCode
+{
+    None = 0,
+    Backspace, Tab, Return, Escape, Space, Delete,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    UpArrow, DownArrow, RightArrow, LeftArrow,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Mouse0, Mouse1, Mouse2,
+}
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on the screen this frame. Positions are pixels from the bottom-left corner, y up.</summary>
+public readonly record struct Touch(int fingerId, System.Numerics.Vector2 position, System.Numerics.Vector2 deltaPosition, TouchPhase phase);
+
+/// <summary>A raw reading of the devices for one frame; the state derives presses, releases and phases from two readings.</summary>
+public sealed class InputSnapshot
+{
+    public HashSet<KeyCode> Held { get; } = [];
+    public System.Numerics.Vector2 MousePosition { get; set; }
+    public System.Numerics.Vector2 ScrollDelta { get; set; }
+
+    /// <summary>Fingers down now, by id.</summary>
+    public Dictionary<int, System.Numerics.Vector2> Fingers { get; } = [];
+
+    /// <summary>Whether the mouse also stands for finger 0, as on a desktop without a touch screen.</summary>
+    public bool MouseIsTouch { get; set; }
+
+    public void Clear()
+    {
+        Held.Clear();
+        Fingers.Clear();
+        ScrollDelta = default;
+    }
+}
+
+/// <summary>Fills a snapshot once per frame: the window's devices, or a script.</summary>
+public interface IInputSource
+{
+    void Poll(InputSnapshot snapshot, int frame);
+}

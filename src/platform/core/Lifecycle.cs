@@ -1,0 +1,270 @@
+using Spawnfield.Platform.Logging;
+
+namespace Spawnfield.Platform.Core;
+
+/// <summary>Decides when each behaviour's life-cycle calls run and keeps the per-phase update lists.</summary>
+internal sealed class Lifecycle(Runtime runtime)
+{
+    private readonly List<Component> _suspended = [];
+    private readonly List<Behaviour> _pendingStart = [];
+    private readonly List<Behaviour> _startWalk = [];
+    private int _suspendDepth;
+
+    internal readonly UpdateList FixedUpdates = new(static b => b.FixedUpdate());
+    internal readonly UpdateList Updates = new(static b => b.Update());
+    internal readonly UpdateList LateUpdates = new(static b => b.LateUpdate());
+
+    /// <summary>Holds back Awake and OnEnable while a scene or a clone is assembled, so that references are in place first.</summary>
+    public SuspendScope Suspend()
+    {
+        _suspendDepth++;
+        return new SuspendScope(this);
+    }
+
+    public readonly struct SuspendScope(Lifecycle owner) : IDisposable
+    {
+        public void Dispose() => owner.Resume();
+    }
+
+    private void Resume()
+    {
+        if (--_suspendDepth > 0)
+            return;
+        while (_suspended.Count > 0)
+        {
+            Component[] batch = [.. _suspended];
+            _suspended.Clear();
+            foreach (Component c in batch)
+            {
+                if (c is Behaviour b && !b.IsDestroyed && b.gameObject.activeInHierarchy)
+                    Activate(b);
+            }
+        }
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (_suspendDepth > 0)
+        {
+            _suspended.Add(c);
+            return;
+        }
+        if (c is Behaviour b && b.gameObject.activeInHierarchy)
+            Activate(b);
+    }
+
+    public void EnabledChanged(Behaviour b)
+    {
+        if (_suspendDepth > 0 || b.IsDestroyed || !b.gameObject.activeInHierarchy)
+            return;
+        if (b.enabled)
+            Activate(b);
+        else if (b.enabledState)
+            Disable(b);
+    }
+
+    public void HierarchyActivationChanged(GameObject root, bool nowActive)
+    {
+        if (_suspendDepth > 0)
+            return;
+        var behaviours = new List<Behaviour>();
+        root.CollectInChildren(behaviours, includeInactive: true);
+        if (nowActive)
+        {
+            foreach (Behaviour b in behaviours)
+            {
+                if (!b.IsDestroyed && b.gameObject.activeInHierarchy)
+                    Activate(b);
+            }
+        }
+        else
+        {
+            foreach (Behaviour b in behaviours)
+            {
+                if (b.enabledState)
+                    Disable(b);
+                runtime.Routines.StopAll(b);
+            }
+        }
+    }
+
+    private void Activate(Behaviour b)
+    {
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            Call(b, static x => x.Awake());
+            if (b.IsDestroyed || !b.gameObject.activeInHierarchy)
+                return;
+        }
+        if (b.enabled && !b.enabledState)
+            Enable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        b.enabledState = true;
+        UpdateMask mask = UpdateMask.Of(b.GetType());
+        if (mask.Fixed)
+            FixedUpdates.Add(b);
+        if (mask.Update)
+            Updates.Add(b);
+        if (mask.Late)
+            LateUpdates.Add(b);
+        if (!b.started)
+            _pendingStart.Add(b);
+        Call(b, static x => x.OnEnable());
+    }
+
+    internal void Disable(Behaviour b)
+    {
+        b.enabledState = false;
+        FixedUpdates.Remove(b);
+        Updates.Remove(b);
+        LateUpdates.Remove(b);
+        Call(b, static x => x.OnDisable());
+    }
+
+    /// <summary>Runs the first-frame call of every enabled behaviour that has not had it yet.</summary>
+    public void RunStarts()
+    {
+        if (_pendingStart.Count == 0)
+            return;
+        _startWalk.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (Behaviour b in _startWalk)
+        {
+            if (b.started || b.IsDestroyed || !b.enabledState)
+                continue;
+            b.started = true;
+            Call(b, static x => x.Start());
+        }
+        _startWalk.Clear();
+    }
+
+    /// <summary>Removes a behaviour being destroyed from every list, calling OnDisable and OnDestroy as due.</summary>
+    public void Destroying(Behaviour b)
+    {
+        if (b.enabledState)
+            Disable(b);
+        if (b.awoken)
+            Call(b, static x => x.OnDestroy());
+        runtime.Routines.StopAll(b);
+        runtime.Invokes.Cancel(b, null);
+    }
+
+    internal static void Call(Behaviour b, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex);
+        }
+    }
+
+    private readonly record struct UpdateMask(bool Fixed, bool Update, bool Late)
+    {
+        private static readonly Dictionary<Type, UpdateMask> s_cache = [];
+
+        public static UpdateMask Of(Type t)
+        {
+            lock (s_cache)
+            {
+                if (!s_cache.TryGetValue(t, out UpdateMask m))
+                {
+                    m = new UpdateMask(Overrides(t, nameof(Behaviour.FixedUpdate)), Overrides(t, nameof(Behaviour.Update)), Overrides(t, nameof(Behaviour.LateUpdate)));
+                    s_cache[t] = m;
+                }
+                return m;
+            }
+        }
+
+        private static bool Overrides(Type t, string method)
+        {
+            var mi = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+            return mi is not null && mi.DeclaringType != typeof(Behaviour);
+        }
+    }
+}
+
+/// <summary>
+/// Behaviours that receive one phase's call. Additions during a walk wait for the next walk; removals
+/// leave a hole that is closed once the walk is over, so indices never shift under the walk.
+/// </summary>
+internal sealed class UpdateList(Action<Behaviour> call)
+{
+    private readonly List<Behaviour?> _items = [];
+    private readonly Dictionary<Behaviour, int> _index = [];
+    private int _holes;
+    private bool _walking;
+
+    public int Count => _items.Count - _holes;
+
+    public void Add(Behaviour b)
+    {
+        if (_index.ContainsKey(b))
+            return;
+        _index[b] = _items.Count;
+        _items.Add(b);
+    }
+
+    public void Remove(Behaviour b)
+    {
+        if (!_index.Remove(b, out int i))
+            return;
+        _items[i] = null;
+        _holes++;
+        if (!_walking)
+            Compact();
+    }
+
+    public void Walk()
+    {
+        _walking = true;
+        int count = _items.Count;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Behaviour? b = _items[i];
+                if (b is null || !b.started || !b.enabledState)
+                    continue;
+                try
+                {
+                    call(b);
+                }
+                catch (Exception ex)
+                {
+                    Debug.LogException(ex);
+                }
+            }
+        }
+        finally
+        {
+            _walking = false;
+        }
+        if (_holes > 0)
+            Compact();
+    }
+
+    private void Compact()
+    {
+        if (_holes == 0)
+            return;
+        int w = 0;
+        for (int r = 0; r < _items.Count; r++)
+        {
+            Behaviour? b = _items[r];
+            if (b is null)
+                continue;
+            _items[w] = b;
+            _index[b] = w;
+            w++;
+        }
+        _items.RemoveRange(w, _items.Count - w);
+        _holes = 0;
+    }
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Spawnfield.Platform.Mathematics;
+
+namespace Spawnfield.Platform.Core;
+
+/// <summary>
+/// Position, rotation and scale relative to the parent, with cached world values. Every write bumps
+/// <see cref="version"/> on this node and its descendants, which is how physics notices teleports.
+/// </summary>
+public sealed class Transform : Component
+{
+    internal readonly List<Transform> children = [];
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private bool _dirty = true;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+
+    /// <summary>Increases whenever this node's world placement may have changed.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Set on every change; cleared by whoever consumes it.</summary>
+    public bool hasChanged { get; set; }
+
+    public Transform? parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            Transform t = this;
+            while (t._parent is not null)
+                t = t._parent;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => VectorMath.ToEuler(_localRotation);
+        set => localRotation = VectorMath.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld.Translation;
+        }
+        set
+        {
+            localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
+        set
+        {
+            localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => VectorMath.ToEuler(rotation);
+        set => rotation = VectorMath.Euler(value);
+    }
+
+    /// <summary>The world scale, ignoring skew from rotated non-uniform parents.</summary>
+    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(VectorMath.Forward, rotation);
+        set => rotation = VectorMath.LookRotation(value);
+    }
+
+    public Vector3 right => Vector3.Transform(VectorMath.Right, rotation);
+
+    public Vector3 up => Vector3.Transform(VectorMath.Up, rotation);
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        position = pos;
+        rotation = rot;
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent)
+            return;
+        for (Transform? p = newParent; p is not null; p = p._parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException($"{name} cannot become a child of its own descendant");
+        }
+        Vector3 pos = position;
+        Quaternion rot = rotation;
+        Vector3 scale = lossyScale;
+        bool wasActive = gameObject.activeInHierarchy;
+
+        if (_parent is not null)
+            _parent.children.Remove(this);
+        else
+            gameObject.scene.RemoveRoot(gameObject);
+
+        _parent = newParent;
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            if (newParent.gameObject.scene != gameObject.scene)
+                SetSceneRecursive(newParent.gameObject.scene);
+        }
+        else
+        {
+            gameObject.scene.AddRoot(gameObject);
+        }
+
+        if (worldPositionStays)
+        {
+            position = pos;
+            rotation = rot;
+            Vector3 ps = newParent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        MarkDirty();
+
+        bool nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive)
+            Runtime.Require().Lifecycle.HierarchyActivationChanged(gameObject, nowActive);
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    private void SetSceneRecursive(Scenes.Scene scene)
+    {
+        gameObject.scene = scene;
+        foreach (Transform c in children)
+            c.SetSceneRecursive(scene);
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
+
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, localToWorldMatrix);
+
+    public Vector3 InverseTransformVector(Vector3 world) => Vector3.TransformNormal(world, worldToLocalMatrix);
+
+    public void Translate(Vector3 delta, bool worldSpace = false)
+        => position += worldSpace ? delta : TransformDirection(delta);
+
+    /// <summary>Rotates by Euler angles in degrees, about the local axes unless <paramref name="worldSpace"/>.</summary>
+    public void Rotate(Vector3 eulers, bool worldSpace = false)
+    {
+        Quaternion q = VectorMath.Euler(eulers);
+        if (worldSpace)
+            rotation = q * rotation;
+        else
+            localRotation = _localRotation * q;
+    }
+
+    public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
+    {
+        Quaternion q = VectorMath.AngleAxis(degrees, axis);
+        if (worldSpace)
+            rotation = q * rotation;
+        else
+            localRotation = _localRotation * q;
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, VectorMath.Up);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        Vector3 dir = worldPosition - position;
+        if (dir.LengthSquared() > 1e-12f)
+            rotation = VectorMath.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    /// <summary>A direct child of this name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        foreach (string part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (Transform c in current.children)
+            {
+                if (c.name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next is null)
+                return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (Transform? t = this; t is not null; t = t._parent)
+        {
+            if (t == other)
+                return true;
+        }
+        return false;
+    }
+
+    public int GetSiblingIndex() => _parent?.children.IndexOf(this) ?? gameObject.scene.RootIndexOf(gameObject);
+
+    public void SetAsLastSibling()
+    {
+        if (_parent is null)
+            return;
+        _parent.children.Remove(this);
+        _parent.children.Add(this);
+    }
+
+    public void SetAsFirstSibling()
+    {
+        if (_parent is null)
+            return;
+        _parent.children.Remove(this);
+        _parent.children.Insert(0, this);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null)
+            return;
+        _parent.children.Remove(this);
+        _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
+    }
+
+    internal void MarkDirty()
+    {
+        version++;
+        hasChanged = true;
+        _dirty = true;
+        foreach (Transform c in children)
+            c.MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty)
+            return;
+        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * _parent.localToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+}
