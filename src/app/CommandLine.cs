@@ -1,0 +1,122 @@
+using System.Globalization;
+
+namespace Spawnfield.App;
+
+/// <summary>The executable's options, parsed strictly: an unknown option or a bad value is an error.</summary>
+internal sealed record CommandLine
+{
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? RemoteConfig { get; init; }
+    public bool Log { get; init; }
+    public string? ReportPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public (int Width, int Height)? Size { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        usage: spawnfield [options]
+          --scene NAME          start in the named scene (development)
+          --headless            run the frame loop without a window
+          --frames N            quit after N frames
+          --data-dir DIR        keep saves, logs and settings under DIR
+          --seed N              seed the random numbers
+          --remote-config SRC   read remote configuration from a file or an http(s) address
+          --log                 keep the debug log on
+          --report PATH         write a JSON summary of the run at exit
+          --screenshot PATH     save the last frame as a PNG (window only)
+          --size WxH            window size in pixels (default 1280x720)
+          --help                show this text
+        """;
+
+    /// <summary>The parsed options, or an error message naming the bad argument.</summary>
+    public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--log":
+                    o = o with { Log = true };
+                    break;
+                case "--scene":
+                    if (Value() is not { } scene)
+                        return (null, "--scene needs a scene name");
+                    o = o with { Scene = scene };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                        return (null, "--frames needs a positive whole number");
+                    o = o with { Frames = frames };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return (null, "--seed needs a whole number");
+                    o = o with { Seed = seed };
+                    break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir)
+                        return (null, "--data-dir needs a folder");
+                    o = o with { DataDir = dir };
+                    break;
+                case "--remote-config":
+                    if (Value() is not { Length: > 0 } rc)
+                        return (null, "--remote-config needs a file or an http(s) address");
+                    o = o with { RemoteConfig = rc };
+                    break;
+                case "--report":
+                    if (Value() is not { Length: > 0 } report)
+                        return (null, "--report needs a file path");
+                    o = o with { ReportPath = report };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot)
+                        return (null, "--screenshot needs a file path");
+                    o = o with { ScreenshotPath = shot };
+                    break;
+                case "--size":
+                    if (!TryParseSize(Value(), out (int, int) size))
+                        return (null, "--size needs WIDTHxHEIGHT, each from 320 to 7680, such as 1280x720");
+                    o = o with { Size = size };
+                    break;
+                default:
+                    return (null, $"unknown option '{a}'");
+            }
+        }
+        if (o.Headless && o.ScreenshotPath is not null)
+            return (null, "--screenshot needs a window; it cannot be used with --headless");
+        return (o, null);
+    }
+
+    private static bool TryParseSize(string? text, out (int, int) size)
+    {
+        size = default;
+        if (text is null)
+            return false;
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w is < 320 or > 7680 || h is < 240 or > 4320)
+            return false;
+        size = (w, h);
+        return true;
+    }
+}

@@ -1,0 +1,52 @@
+using Spawnfield.Game.Content;
+using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Hosting;
+using Spawnfield.Platform.Logging;
+
+namespace Spawnfield.App;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        (CommandLine? options, string? error) = CommandLine.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"spawnfield: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return options.Headless ? RunHeadless(options) : GameWindow.Run(options);
+    }
+
+    internal static RuntimeOptions BuildRuntimeOptions(CommandLine options, ILogSink? sink = null) => new()
+    {
+        Folders = Folders.FromEnvironment(options.DataDir),
+        Seed = options.Seed,
+        LogSink = sink ?? new ConsoleLogSink(),
+    };
+
+    private static int RunHeadless(CommandLine options)
+    {
+        using var host = new HeadlessHost(BuildRuntimeOptions(options));
+        host.Runtime.Log.ForceEnabled = options.Log;
+        GameContent.Register(host.Runtime);
+        string scene = options.Scene ?? GameContent.StartScene;
+        if (!host.Runtime.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"spawnfield: no scene named '{scene}'");
+            return 2;
+        }
+        host.Boot(scene);
+        int frames = options.Frames ?? int.MaxValue;
+        host.Step(frames);
+        if (options.ReportPath is { } path)
+            RunReport.From(host.Runtime, host.FramesRun).Write(path);
+        return 0;
+    }
+}

@@ -1,0 +1,20 @@
+using Spawnfield.Platform.Scenes;
+
+namespace Spawnfield.Game.Content;
+
+/// <summary>Registers the game's scenes and templates with a world before its first frame.</summary>
+public static class GameContent
+{
+    /// <summary>Name of the scene at build position 0, where the game starts.</summary>
+    public const string StartScene = "Scenes/Idle";
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(StartScene, 0, BuildStartScene);
+    }
+
+    private static void BuildStartScene(Scene scene)
+    {
+        new GameObject("Idle");
+    }
+}
