@@ -201,9 +201,11 @@ public sealed class PoolManager(Runtime runtime)
     public SpawnPool Create(string poolName)
     {
         var go = new GameObject("Pool " + poolName);
+        // Named before it wakes, so it registers under its own name.
+        go.SetActive(false);
         var pool = go.AddComponent<SpawnPool>();
         pool.poolName = poolName;
-        pool.Register();
+        go.SetActive(true);
         return pool;
     }
 
