@@ -129,6 +129,7 @@ public sealed class Runtime : IDisposable
         _frameWatch.Restart();
         TimeState t = Time;
         t.frameCount++;
+        Log.Frame = t.frameCount;
         t.unscaledDeltaTime = unscaledDelta;
         t.unscaledTimeAsDouble += unscaledDelta;
         t.frameDeltaTime = MathF.Min(unscaledDelta, TimeState.MaximumDeltaTime) * t.timeScale;
@@ -374,6 +375,12 @@ public sealed class Runtime : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        // Everything goes with the world, so nothing of it stays reachable (or alive) from static state.
+        foreach (Scene s in Scenes.LiveScenes().ToArray())
+        {
+            foreach (GameObject go in s.GetRootGameObjects())
+                DestroyNow(go);
+        }
         Prefs.Flush();
         if (s_current == this)
             s_current = null;

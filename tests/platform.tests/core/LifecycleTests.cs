@@ -29,6 +29,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Ending_a_world_destroys_its_objects_and_leaves_no_current_runtime()
+    {
+        var journal = new List<string>();
+        GameObject go;
+        using (var host = new HeadlessHost())
+        {
+            go = new GameObject("a");
+            go.AddComponent<Probe>().journal = journal;
+            host.Step();
+        }
+        Assert.Equal("p.OnDestroy", journal[^1]);
+        Assert.False(go.Alive());
+        Assert.Null(Runtime.Current);
+    }
+
+    [Fact]
     public void Scene_objects_awake_after_the_whole_scene_is_built()
     {
         using var host = new HeadlessHost();
