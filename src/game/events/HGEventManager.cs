@@ -20,6 +20,17 @@ public static class HGEventManager
         public static List<HGEventListenerBase>? List;
     }
 
+    /// <summary>
+    /// The deliveries under way, innermost last. Subscribers not yet served in a delivery are always the first
+    /// <see cref="Delivery.Unserved"/> entries of its list: appends land above them and a removal among them
+    /// shifts them down by one, which <see cref="RemoveListener{T}"/> counts. So a delivery never leaves the
+    /// list's bounds, never calls a subscriber removed before its turn, and skips or repeats nobody.
+    /// </summary>
+    private static Delivery[] s_deliveries = new Delivery[8];
+    private static int s_depth;
+
+    private record struct Delivery(List<HGEventListenerBase>? List, int Unserved);
+
     public static void AddListener<T>(HGEventListener<T> listener)
     {
         if (!_subscribersList.TryGetValue(typeof(T), out List<HGEventListenerBase>? list))
@@ -41,6 +52,11 @@ public static class HGEventManager
         if (index < 0)
             return;
         list.RemoveAt(index);
+        for (int f = 0; f < s_depth; f++)
+        {
+            if (ReferenceEquals(s_deliveries[f].List, list) && index < s_deliveries[f].Unserved)
+                s_deliveries[f].Unserved--;
+        }
         if (list.Count == 0)
         {
             _subscribersList.Remove(typeof(T));
@@ -56,38 +72,33 @@ public static class HGEventManager
         List<HGEventListenerBase>? list = Subscribers<T>.List;
         if (list is null)
             return;
-        int i = list.Count - 1;
-        while (i >= 0)
+        if (s_depth == s_deliveries.Length)
+            Array.Resize(ref s_deliveries, s_depth * 2);
+        int frame = s_depth++;
+        s_deliveries[frame] = new Delivery(list, list.Count);
+        try
         {
-            HGEventListenerBase entry = list[i];
-            // A component destroyed without unregistering stays listed; it must not be called any more.
-            if (entry is not EngineObject engineObject || engineObject.Alive())
+            while (true)
             {
-                // Only AddListener<T> fills this list, so every entry is a listener for T.
-                Unsafe.As<HGEventListener<T>>(entry).OnHGEvent(eventType);
+                // Index afresh each time: a nested publication may have grown the array.
+                int i = Math.Min(s_deliveries[frame].Unserved, list.Count) - 1;
+                if (i < 0)
+                    break;
+                s_deliveries[frame].Unserved = i;
+                HGEventListenerBase entry = list[i];
+                // A component destroyed without unregistering stays listed; it must not be called any more.
+                if (entry is not EngineObject engineObject || engineObject.Alive())
+                {
+                    // Only AddListener<T> fills this list, so every entry is a listener for T.
+                    Unsafe.As<HGEventListener<T>>(entry).OnHGEvent(eventType);
+                }
             }
-            i = NextIndex(list, i, entry);
         }
-    }
-
-    /// <summary>
-    /// The index to serve after <paramref name="entry"/> at <paramref name="served"/>. Usually the one below; when the
-    /// handler removed subscribers below it, the walk goes on below the entry's new place, so nobody still listed is
-    /// skipped or served twice and the index never leaves the list's current bounds.
-    /// </summary>
-    private static int NextIndex(List<HGEventListenerBase> list, int served, HGEventListenerBase entry)
-    {
-        int count = list.Count;
-        if (served < count && ReferenceEquals(list[served], entry))
-            return served - 1;
-        int below = Math.Min(served, count) - 1;
-        for (int j = below; j >= 0; j--)
+        finally
         {
-            if (ReferenceEquals(list[j], entry))
-                return j - 1;
+            s_deliveries[frame] = default;
+            s_depth--;
         }
-        // The entry itself is gone. When it removed itself, which is the usual case, the entries below did not move.
-        return below;
     }
 
     private static int LastIndexOf(List<HGEventListenerBase> list, HGEventListenerBase receiver)
