@@ -314,6 +314,8 @@ public abstract class Tween
     /// <summary>Puts the start value back and resets the clock, keeping the captured start.</summary>
     internal void Rewind()
     {
+        if (killed)
+            return;
         if (started)
         {
             ResetIncrements();

@@ -9,7 +9,7 @@ namespace Spawnfield.Platform.Tweening;
 /// </summary>
 public static class TweenSettingsExtensions
 {
-    public static T SetEase<T>(this T t, Ease ease) where T : Tween
+    public static T SetEase<T>(this T t, Ease ease) where T : Tween?
     {
         if (Usable(t))
         {
@@ -21,7 +21,7 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>With the back eases' overshoot or the elastic eases' amplitude.</summary>
-    public static T SetEase<T>(this T t, Ease ease, float overshoot) where T : Tween
+    public static T SetEase<T>(this T t, Ease ease, float overshoot) where T : Tween?
     {
         t.SetEase(ease);
         if (Usable(t))
@@ -30,7 +30,7 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>With the elastic eases' amplitude and period.</summary>
-    public static T SetEase<T>(this T t, Ease ease, float amplitude, float period) where T : Tween
+    public static T SetEase<T>(this T t, Ease ease, float amplitude, float period) where T : Tween?
     {
         t.SetEase(ease);
         if (Usable(t))
@@ -42,14 +42,14 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>Plays <paramref name="loops"/> times; -1 repeats for ever.</summary>
-    public static T SetLoops<T>(this T t, int loops) where T : Tween
+    public static T SetLoops<T>(this T t, int loops) where T : Tween?
     {
         if (Usable(t) && t.parent is null)
             t.loops = loops < 0 ? -1 : Math.Max(1, loops);
         return t;
     }
 
-    public static T SetLoops<T>(this T t, int loops, LoopType loopType) where T : Tween
+    public static T SetLoops<T>(this T t, int loops, LoopType loopType) where T : Tween?
     {
         t.SetLoops(loops);
         if (Usable(t) && t.parent is null)
@@ -58,7 +58,7 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>Waits this many seconds before starting.</summary>
-    public static T SetDelay<T>(this T t, float delay) where T : Tween
+    public static T SetDelay<T>(this T t, float delay) where T : Tween?
     {
         if (Usable(t) && t.parent is null && !t.started)
         {
@@ -69,7 +69,7 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>With <paramref name="isIndependentUpdate"/>, runs on real time: a clock scale of 0 does not stop it.</summary>
-    public static T SetUpdate<T>(this T t, bool isIndependentUpdate) where T : Tween
+    public static T SetUpdate<T>(this T t, bool isIndependentUpdate) where T : Tween?
     {
         if (Usable(t))
             t.unscaled = isIndependentUpdate;
@@ -77,7 +77,7 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>Treats the end value as an offset from the start value.</summary>
-    public static T SetRelative<T>(this T t, bool isRelative = true) where T : Tween
+    public static T SetRelative<T>(this T t, bool isRelative = true) where T : Tween?
     {
         if (Usable(t) && !t.started)
             t.relative = isRelative;
@@ -85,7 +85,7 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>What the tween changes, for killing by target; a destroyed engine object as target ends the tween.</summary>
-    public static T SetTarget<T>(this T t, object? target) where T : Tween
+    public static T SetTarget<T>(this T t, object? target) where T : Tween?
     {
         if (Usable(t))
             t.target = target;
@@ -93,7 +93,7 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>An id (a string, a number, anything) to find the tween by.</summary>
-    public static T SetId<T>(this T t, object? id) where T : Tween
+    public static T SetId<T>(this T t, object? id) where T : Tween?
     {
         if (Usable(t))
             t.id = id;
@@ -101,7 +101,7 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>Whether the tween removes itself once complete; keep it to replay it with Restart.</summary>
-    public static T SetAutoKill<T>(this T t, bool autoKillOnCompletion = true) where T : Tween
+    public static T SetAutoKill<T>(this T t, bool autoKillOnCompletion = true) where T : Tween?
     {
         if (Usable(t))
             t.autoKill = autoKillOnCompletion;
@@ -109,7 +109,7 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>Called once, when the tween first starts after its delay.</summary>
-    public static T OnStart<T>(this T t, Action? action) where T : Tween
+    public static T OnStart<T>(this T t, Action? action) where T : Tween?
     {
         if (Usable(t))
             t.onStart = action;
@@ -117,7 +117,7 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>Called every frame the tween changes its value.</summary>
-    public static T OnUpdate<T>(this T t, Action? action) where T : Tween
+    public static T OnUpdate<T>(this T t, Action? action) where T : Tween?
     {
         if (Usable(t))
             t.onUpdate = action;
@@ -125,7 +125,7 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>Called at the end of every loop.</summary>
-    public static T OnStepComplete<T>(this T t, Action? action) where T : Tween
+    public static T OnStepComplete<T>(this T t, Action? action) where T : Tween?
     {
         if (Usable(t))
             t.onStepComplete = action;
@@ -133,7 +133,7 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>Called once, after the last loop.</summary>
-    public static T OnComplete<T>(this T t, Action? action) where T : Tween
+    public static T OnComplete<T>(this T t, Action? action) where T : Tween?
     {
         if (Usable(t))
             t.onComplete = action;
@@ -141,21 +141,21 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>Called when the tween is killed, by a call or by completing.</summary>
-    public static T OnKill<T>(this T t, Action? action) where T : Tween
+    public static T OnKill<T>(this T t, Action? action) where T : Tween?
     {
         if (Usable(t))
             t.onKill = action;
         return t;
     }
 
-    public static T OnPlay<T>(this T t, Action? action) where T : Tween
+    public static T OnPlay<T>(this T t, Action? action) where T : Tween?
     {
         if (Usable(t))
             t.onPlay = action;
         return t;
     }
 
-    public static T OnPause<T>(this T t, Action? action) where T : Tween
+    public static T OnPause<T>(this T t, Action? action) where T : Tween?
     {
         if (Usable(t))
             t.onPause = action;
