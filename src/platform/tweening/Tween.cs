@@ -81,9 +81,6 @@ public abstract class Tween
 
     public int CompletedLoops => completedLoops;
 
-    /// <summary>Seconds played in the current loop.</summary>
-    internal double LoopPosition => position;
-
     /// <summary>Reads the start value (and works out the end) on the first update after the delay.</summary>
     private protected abstract void Startup();
 

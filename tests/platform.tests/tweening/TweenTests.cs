@@ -224,6 +224,64 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector3(2f), _tr.localScale);
     }
 
+    [Fact]
+    public void RelativeEndsAreOffsetsAndFromPlaysBackToTheCurrentValue()
+    {
+        _tr.position = new Vector3(3f, 0f, 0f);
+        _tr.DOMoveX(2f, 0.25f).SetRelative();
+        _host.Step(16);
+        Assert.Equal(5f, _tr.position.X);
+
+        float v = 1f;
+        DOTween.To(() => v, x => v = x, 4f, 0.25f).From();
+        Assert.Equal(4f, v);
+        _host.Step(16);
+        Assert.Equal(1f, v);
+    }
+
+    [Fact]
+    public void ShakeAndJumpWanderWithinTheirReachAndLandExactly()
+    {
+        var start = new Vector3(1f, 2f, 3f);
+        _tr.position = start;
+        float farthest = 0f;
+        _tr.DOShakePosition(0.5f, 0.4f).OnUpdate(() => farthest = MathF.Max(farthest, Vector3.Distance(start, _tr.position)));
+        _host.Step(31);
+        Assert.InRange(farthest, 0.05f, 0.4001f);
+        Assert.Equal(start, _tr.position);
+
+        float highest = 0f;
+        var end = new Vector3(4f, 2f, 3f);
+        _tr.DOJump(end, 1.5f, 2, 0.5f).OnUpdate(() => highest = MathF.Max(highest, _tr.position.Y));
+        _host.Step(31);
+        Assert.InRange(highest, 3.4f, 3.5001f);
+        Assert.Equal(end, _tr.position);
+    }
+
+    [Fact]
+    public void LookAtTurnsToFaceThePointFromWhereItStands()
+    {
+        _tr.position = new Vector3(0f, 0f, 5f);
+        _tr.DOLookAt(new Vector3(5f, 0f, 5f), 0.25f);
+        _host.Step(16);
+        Near(VectorMath.Right, _tr.forward);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void DelayedCallRunsOnRealTimeUnlessTold(bool ignoreTimeScale, int callsWhileFrozen)
+    {
+        int calls = 0;
+        DOVirtual.DelayedCall(0.25f, () => calls++, ignoreTimeScale);
+        Time.timeScale = 0f;
+        _host.Step(20);
+        Assert.Equal(callsWhileFrozen, calls);
+        Time.timeScale = 1f;
+        _host.Step(20);
+        Assert.Equal(1, calls);
+    }
+
     [Theory]
     [InlineData(false, 5f, 0)]
     [InlineData(true, 10f, 1)]
@@ -412,6 +470,23 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(2, calls.Count);
         Assert.Equal(1, completed);
         Assert.False(s.IsActive());
+    }
+
+    [Fact]
+    public void CompletingASequenceRunsNestedPartsToTheirEnds()
+    {
+        int calls = 0;
+        Sequence inner = DOTween.Sequence().Append(_tr.DOMoveX(1f, 0.5f)).AppendCallback(() => calls++);
+        Sequence outer = DOTween.Sequence().Append(inner).Append(_tr.DOMoveY(2f, 0.5f)).OnComplete(() => calls += 10);
+        Assert.Equal(1f, outer.duration, 4);
+        _host.Step(3);
+        Assert.InRange(_tr.position.X, 0.01f, 0.5f);
+
+        outer.Complete();
+        Assert.Equal(new Vector3(1f, 2f, 0f), _tr.position);
+        Assert.Equal(11, calls);
+        Assert.False(outer.IsActive());
+        Assert.Equal(0, DOTween.TotalActive());
     }
 
     [Fact]
