@@ -28,6 +28,7 @@ public class Sound
 public sealed class SoundPlayer : Behaviour
 {
     private static SoundPlayer? s_instance;
+    private static Runtime? s_instanceWorld;
 
     public List<Sound> sounds = [];
 
@@ -42,9 +43,11 @@ public sealed class SoundPlayer : Behaviour
     {
         get
         {
-            if (s_instance.Alive())
+            // A player of an ended world is not this world's player.
+            if (s_instance.Alive() && s_instanceWorld == Runtime.Current)
                 return s_instance;
-            s_instance = Runtime.Current is null ? null : FindObjectOfType<SoundPlayer>();
+            s_instanceWorld = Runtime.Current;
+            s_instance = s_instanceWorld is null ? null : FindObjectOfType<SoundPlayer>();
             return s_instance;
         }
     }
@@ -55,15 +58,18 @@ public sealed class SoundPlayer : Behaviour
     {
         if (persistent)
         {
-            if (s_instance.Alive() && s_instance != this && s_instance.persistent)
+            if (instance is { } other && other != this && other.persistent)
             {
                 Destroy(gameObject);
                 return;
             }
             DontDestroyOnLoad(gameObject);
         }
-        if (!s_instance.Alive() || persistent)
+        if (instance is null || persistent)
+        {
             s_instance = this;
+            s_instanceWorld = Runtime.Current;
+        }
         foreach (Sound s in sounds)
             Prepare(s);
     }
