@@ -1,3 +1,4 @@
+using Spawnfield.Platform.UI;
 namespace Spawnfield.Game.Events;
 
 /// <summary>
@@ -19,8 +20,7 @@ public struct InGameEvent
     public Vector3 E_Vector3Rotation;
     public string E_String;
 
-    // Typed as object until the interface toolkit's Sprite type is available to this assembly.
-    public object? E_Sprite;
+    public Sprite? E_Sprite;
 
     public bool E_Bool;
 
@@ -54,8 +54,7 @@ public struct InGameEvent
 
     public static void StartGame() => Publish(InGameEventType.Start);
 
-    // sprite: see E_Sprite.
-    public static void ChangeBullet(InGameEventType kind, SpawmType SpawmType, int SpawmId, string Spawmname, object? sprite)
+    public static void ChangeBullet(InGameEventType kind, SpawmType SpawmType, int SpawmId, string Spawmname, Sprite? sprite)
     {
         e.E_SpawmType = SpawmType;
         e.E_int = SpawmId;

@@ -1,3 +1,4 @@
+using Spawnfield.Platform.UI;
 namespace Spawnfield.Game.Events;
 
 /// <summary>
@@ -18,8 +19,7 @@ public struct ModeDefenseEvent
     public Vector3 E_Vector3Rotation;
     public string E_String;
 
-    // Typed as object until the interface toolkit's Sprite type is available to this assembly.
-    public object? E_Sprite;
+    public Sprite? E_Sprite;
 
     public bool E_Bool;
     public List<GameObject>? E_ListGO;

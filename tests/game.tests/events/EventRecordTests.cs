@@ -1,3 +1,4 @@
+using Spawnfield.Platform.UI;
 using System.Numerics;
 using Spawnfield.Game.Events;
 using Spawnfield.Platform.Core;
@@ -34,8 +35,8 @@ public sealed class EventRecordTests : IDisposable
         public GameObject Enemy { get; } = new("enemy");
         public List<GameObject> OldList { get; } = [];
         public List<GameObject> NewList { get; } = [];
-        public object OldSprite { get; } = "old-sprite";
-        public object NewSprite { get; } = "new-sprite";
+        public Sprite OldSprite { get; } = new("old-sprite", 1, 1, new byte[4]);
+        public Sprite NewSprite { get; } = new("new-sprite", 1, 1, new byte[4]);
     }
 
     private sealed class Capture : HGEventListener<InGameEvent>, HGEventListener<ModeDefenseEvent>
