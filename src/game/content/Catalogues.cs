@@ -25,6 +25,12 @@ public sealed class Catalogues
     public static readonly IReadOnlyList<(int position, string name)> FixedPacks =
         [(0, PackRewardData.STARTER_PACK), (5, PackRewardData.PREMIUM_WEAPON)];
 
+    /// <summary>
+    /// A car or block gift unlocks the spawnable named by the gift followed by this, so a giftable car or block
+    /// carries it at the end of its own name.
+    /// </summary>
+    public const string GiftedSpawnableSuffix = "Bullet";
+
     private Catalogues(BulletData bullets, WeaponData weapons, PlayerCharacterData characters, PackRewardData packs,
         DefenseModeData defense, DailyGiftSO dailyGifts)
     {
@@ -322,13 +328,18 @@ public sealed class Catalogues
                 RewardType.Cash => true,
                 RewardType.FreeSpin => true,
                 RewardType.Character => characters.PlayerCharacterDataList.Exists(c => c.name == name),
-                RewardType.Car => bullets.CarDataList.Exists(c => c.Name == name),
-                RewardType.Block => bullets.BrickDataList.Exists(b => b.Name == name),
+                RewardType.Car => bullets.CarDataList.Exists(c => c.Name == name + GiftedSpawnableSuffix),
+                RewardType.Block => bullets.BrickDataList.Exists(b => b.Name == name + GiftedSpawnableSuffix),
                 RewardType.Weapon => weapons.GetWeapon(name) is not null,
                 _ => false,
             };
             if (d._RewardType == RewardType.Cash)
                 Above(r, at + ".price", d.price, 0);
+            else if (!known && d._RewardType is RewardType.Car or RewardType.Block)
+            {
+                throw r.Fault(at + "._CharacterName",
+                    $"names \"{name}\", but no {d._RewardType} of {BulletsFile} is named \"{name}{GiftedSpawnableSuffix}\"");
+            }
             else if (!known)
                 throw r.Fault(at + "._CharacterName", $"names \"{name}\", which is not a {d._RewardType} of the catalogues");
         }
