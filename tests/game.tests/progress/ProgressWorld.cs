@@ -30,6 +30,7 @@ internal sealed class ProgressWorld : IDisposable
 {
     public ProgressWorld(DateTime now, Action<MemoryPreferenceStore>? stored = null, int earlierLaunches = 0)
     {
+        Singleton<PlayerData>.ResetForTests();
         Clock = new ManualWallClock(now);
         stored?.Invoke(Prefs);
         Host = new HeadlessHost(new RuntimeOptions { Preferences = Prefs, WallClock = Clock });
