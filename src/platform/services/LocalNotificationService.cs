@@ -17,7 +17,7 @@ namespace Spawnfield.Platform.Services;
 /// </summary>
 public sealed class LocalNotificationService : INotificationService, IFrameSystem
 {
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase, PropertyNameCaseInsensitive = true };
     private readonly List<ScheduledNotification> _pending = [];
     private readonly string _path;
     private readonly IWallClock _clock;
