@@ -65,6 +65,23 @@ public sealed class SimulatedAdTests : IDisposable
         Assert.Contains(File.ReadAllLines(_world.AnalyticsFile), l => l.Contains("\"name\":\"ad_impression\"", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("""{ "ads": { "fillRate": 0.25, "rewardedSeconds": 20, "autoClose": true } }""", 0.25, 20.0, true)]
+    [InlineData("""{ "ads": { "fillRate": 7 } }""", 1.0, 15.0, false)]
+    [InlineData("""{ "ads": { "fillRate": "most" } }""", 0.9, 15.0, false)]
+    [InlineData("""{ "other": 1 }""", 0.9, 15.0, false)]
+    public void Ad_settings_come_from_the_settings_file_with_defaults_for_what_is_missing_or_malformed(string settings, double fill, double rewardedSeconds, bool autoClose)
+    {
+        Directory.CreateDirectory(_world.Folders.ConfigDir);
+        File.WriteAllText(_world.Folders.SettingsFile, settings);
+
+        SimulatedAdSettings read = SimulatedAdSettings.FromSettings(_world.Folders);
+
+        Assert.Equal(fill, read.FillRate);
+        Assert.Equal(rewardedSeconds, read.RewardedSeconds);
+        Assert.Equal(autoClose, read.AutoClose);
+    }
+
     [Fact]
     public void Loads_that_never_fill_fail_with_the_no_fill_code_and_keep_retrying()
     {
