@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using Spawnfield.Game.Content;
+using Spawnfield.Game.Services;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Logging;
@@ -21,7 +23,24 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // A file named on the command line is relative to where the game was started.
+        RemoteConfigSource.Override = options.RemoteConfig is { } rc && !rc.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !rc.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+            ? Path.GetFullPath(rc)
+            : options.RemoteConfig;
         return options.Headless ? RunHeadless(options) : GameWindow.Run(options);
+    }
+
+    /// <summary>Reads the shipped catalogues; a malformed one stops the game with one message naming the file and field.</summary>
+    internal static bool LoadCatalogues([NotNullWhen(true)] out Catalogues? catalogues)
+    {
+        if (Catalogues.TryLoad(Catalogues.ShippedFolder, out Catalogues? loaded, out string? error) && loaded is not null)
+        {
+            catalogues = loaded;
+            return true;
+        }
+        catalogues = null;
+        Console.Error.WriteLine($"spawnfield: {error}");
+        return false;
     }
 
     internal static RuntimeOptions BuildRuntimeOptions(CommandLine options, ILogSink? sink = null) => new()
@@ -33,9 +52,11 @@ internal static class Program
 
     private static int RunHeadless(CommandLine options)
     {
+        if (!LoadCatalogues(out Catalogues? catalogues))
+            return 1;
         using var host = new HeadlessHost(BuildRuntimeOptions(options));
         host.Runtime.Log.ForceEnabled = options.Log;
-        GameContent.Register(host.Runtime);
+        GameContent.Register(host.Runtime, catalogues);
         string scene = options.Scene ?? GameContent.StartScene;
         if (!host.Runtime.Scenes.IsRegistered(scene))
         {

@@ -8,8 +8,12 @@ public static class GameContent
     /// <summary>Name of the scene at build position 0, where the game starts.</summary>
     public const string StartScene = "Scenes/Idle";
 
-    public static void Register(Runtime runtime)
+    /// <summary>The catalogues the scenes are built with; set by <see cref="Register"/>.</summary>
+    public static Catalogues Catalogues { get; private set; } = null!;
+
+    public static void Register(Runtime runtime, Catalogues catalogues)
     {
+        Catalogues = catalogues;
         runtime.Scenes.Register(StartScene, 0, BuildStartScene);
     }
 
