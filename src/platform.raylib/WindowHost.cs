@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Devices;
+using Rl = Raylib_cs.Raylib;
+
+namespace Spawnfield.Platform.Raylib;
+
+/// <summary>What the window host is asked for on the command line.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Spawnfield";
+
+    /// <summary>Quit after this many frames; null runs until the window is closed or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to save the last frame drawn, as a PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// Runs a world in a desktop window: the frame at the window's pace, the scene drawn lit, keyboard and mouse
+/// into the input, the window's size and focus into the device. F11 toggles full screen, F12 saves a
+/// screenshot into the state folder.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private SceneRenderer? _scene;
+    private Font _font;
+    private bool _ownsFont;
+    private bool? _focused;
+    private int _targetFps = -1;
+    private bool _open;
+
+    public WindowHost(RuntimeOptions runtimeOptions, WindowOptions options)
+    {
+        _options = options;
+        Runtime = new Runtime(runtimeOptions);
+        Runtime.Input.Source = new RaylibInput();
+    }
+
+    public Runtime Runtime { get; }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Hooks that draw over the scene each frame (the interface, overlays), in the order added.</summary>
+    public List<Action<WindowHost>> Overlays { get; } = [];
+
+    /// <summary>The interface font: a TrueType face from the system's font configuration, or raylib's own.</summary>
+    public Font Font => _font;
+
+    /// <summary>The size the font was rasterised at; draw it near this size for crisp text.</summary>
+    public int FontBaseSize { get; private set; } = 10;
+
+    /// <summary>Whether a window can be opened here: the desktop backend needs an X display.</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            reason = "no display: DISPLAY is not set (run under a desktop session or xvfb-run, or use --headless)";
+            return false;
+        }
+        reason = string.Empty;
+        return true;
+    }
+
+    /// <summary>Opens the window. Call before the first frame; false (with the reason written to the error stream) when it cannot be.</summary>
+    public bool Open()
+    {
+        if (!DisplayAvailable(out string reason))
+        {
+            Console.Error.WriteLine($"spawnfield: {reason}");
+            return false;
+        }
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            Console.Error.WriteLine("spawnfield: the window could not be opened");
+            return false;
+        }
+        _open = true;
+        // Esc belongs to the game's pause menu, not to closing the window.
+        Rl.SetExitKey(KeyboardKey.Null);
+        _scene = new SceneRenderer();
+        LoadFont();
+        UpdateDevice();
+        return true;
+    }
+
+    private void LoadFont()
+    {
+        string? path = FindSystemFont();
+        FontBaseSize = 48;
+        if (path is not null)
+        {
+            _font = Rl.LoadFontEx(path, FontBaseSize, null, 0);
+            if (_font.Texture.Id != 0 && _font.GlyphCount > 0)
+            {
+                Rl.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+                _ownsFont = true;
+                return;
+            }
+        }
+        _font = Rl.GetFontDefault();
+        FontBaseSize = 10;
+    }
+
+    /// <summary>A sans-serif TrueType file as fontconfig names it, or null.</summary>
+    private static string? FindSystemFont()
+    {
+        string? fcMatch = DeviceServices.FindOnPath("fc-match");
+        if (fcMatch is null)
+            return null;
+        try
+        {
+            var psi = new ProcessStartInfo(fcMatch) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add("sans");
+            using Process? p = Process.Start(psi);
+            if (p is null)
+                return null;
+            string file = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(5000);
+            return file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? file : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Loads a registered scene in place of every loaded one, at once.</summary>
+    public Scenes.Scene Boot(string sceneName) => Runtime.Scenes.LoadNow(sceneName, Scenes.LoadSceneMode.Single);
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        if (!_open)
+            throw new InvalidOperationException("open the window first");
+        int limit = _options.Frames ?? int.MaxValue;
+        while (FramesRun < limit && !Runtime.QuitRequested && !Rl.WindowShouldClose())
+        {
+            UpdateDevice();
+            bool last = FramesRun + 1 == limit;
+            Runtime.RunFrame(Rl.GetFrameTime(), () => Draw(last));
+            FramesRun++;
+        }
+        if (_options.ScreenshotPath is not null && FramesRun < limit)
+            Console.Error.WriteLine("spawnfield: the window closed before the last frame; no screenshot was saved");
+    }
+
+    private void UpdateDevice()
+    {
+        DeviceState device = Runtime.Device;
+        device.screenWidth = Math.Max(1, Rl.GetScreenWidth());
+        device.screenHeight = Math.Max(1, Rl.GetScreenHeight());
+        if (device.targetFrameRate != _targetFps)
+        {
+            _targetFps = device.targetFrameRate;
+            Rl.SetTargetFPS(Math.Max(0, _targetFps));
+        }
+        bool focused = Rl.IsWindowFocused();
+        // Until the window has had focus once, its state says nothing (a display without a window manager never gives it).
+        if (_focused is null)
+        {
+            if (focused)
+                _focused = true;
+            return;
+        }
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Application.SetFocus(focused);
+        }
+    }
+
+    private void Draw(bool last)
+    {
+        Rl.BeginDrawing();
+        _scene!.Draw(Runtime);
+        foreach (Action<WindowHost> overlay in Overlays)
+            overlay(this);
+        Rlgl.DrawRenderBatchActive();
+        if (last && _options.ScreenshotPath is { } path)
+            SaveScreenshot(path);
+        if (Rl.IsKeyPressed(KeyboardKey.F12))
+            SaveScreenshot(Path.Combine(Runtime.Options.Folders.StateDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        Rl.EndDrawing();
+        if (Rl.IsKeyPressed(KeyboardKey.F11))
+            Rl.ToggleFullscreen();
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG at <paramref name="path"/>.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { } dir)
+            Directory.CreateDirectory(dir);
+        Image img = Rl.LoadImageFromScreen();
+        bool ok = Rl.ExportImage(img, full);
+        Rl.UnloadImage(img);
+        if (!ok)
+            Logging.Debug.LogWarning($"the screenshot could not be saved to {full}");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        Runtime.BroadcastQuit();
+        Runtime.Dispose();
+        if (!_open)
+            return;
+        _scene?.Dispose();
+        if (_ownsFont)
+            Rl.UnloadFont(_font);
+        Rl.CloseWindow();
+        _open = false;
+    }
+}
