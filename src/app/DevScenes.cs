@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.Logging;
@@ -85,6 +86,7 @@ internal static class DevScenes
         probe.points.Add(("right", right.transform.position));
         probe.points.Add(("sparks", sparks.transform.position));
         probe.points.Add(("line", new Vector3(0f, 0.05f, -2f)));
+        new GameObject("Input Echo").AddComponent<InputEcho>();
     }
 
     private static void BuildWindowBench(Scene scene)
@@ -144,6 +146,25 @@ internal static class DevScenes
                 Debug.Log(string.Create(CultureInfo.InvariantCulture, $"probe {name} {s.X:0.0} {s.Y:0.0} screen {Screen.width} {Screen.height}"));
             }
         }
+    }
+
+    /// <summary>Logs presses, so a test can tell what reached the game and where.</summary>
+    internal sealed class InputEcho : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Input.GetMouseButtonDown(0))
+            {
+                Vector2 m = Input.mousePosition;
+                Debug.Log(string.Create(CultureInfo.InvariantCulture, $"mouse down {m.X:0} {m.Y:0} touches {Input.touchCount}"));
+            }
+            if (Input.GetKeyDown(KeyCode.Space))
+                Debug.Log("key down Space");
+            if (Input.GetAxisRaw("Horizontal") > 0f && Input.GetKeyDown(KeyCode.D))
+                Debug.Log("axis Horizontal right");
+        }
+
+        protected override void OnApplicationFocus(bool focused) => Debug.Log($"focus {focused}");
     }
 
     /// <summary>Keeps the benchmark's boxes moving, so every frame re-reads their transforms.</summary>

@@ -36,7 +36,7 @@ internal static class GameWindow
         host.Boot(scene);
         host.Run();
         if (options.ReportPath is { } path)
-            RunReport.From(host.Runtime, host.FramesRun).Write(path);
+            RunReport.From(host.Runtime, host.FramesRun).Write(Path.GetFullPath(path));
         return 0;
     }
 }

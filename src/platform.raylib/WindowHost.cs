@@ -77,7 +77,20 @@ public sealed class WindowHost : IDisposable
         }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Rl.InitWindow(_options.Width, _options.Height, _options.Title);
+        // The native library's own F12 capture writes into the working directory of the moment the window
+        // opens: make that the state folder, so nothing lands where the game was started.
+        string cwd = Environment.CurrentDirectory;
+        string state = Path.GetFullPath(Runtime.Options.Folders.StateDir);
+        Directory.CreateDirectory(state);
+        Environment.CurrentDirectory = state;
+        try
+        {
+            Rl.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
         if (!Rl.IsWindowReady())
         {
             Console.Error.WriteLine("spawnfield: the window could not be opened");
@@ -190,10 +203,29 @@ public sealed class WindowHost : IDisposable
         if (last && _options.ScreenshotPath is { } path)
             SaveScreenshot(path);
         if (Rl.IsKeyPressed(KeyboardKey.F12))
-            SaveScreenshot(Path.Combine(Runtime.Options.Folders.StateDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-        Rl.EndDrawing();
+            EndDrawingWithScreenshot();
+        else
+            Rl.EndDrawing();
         if (Rl.IsKeyPressed(KeyboardKey.F11))
             Rl.ToggleFullscreen();
+    }
+
+    /// <summary>
+    /// Saves the frame into the state folder. The native library answers F12 too, a frame earlier, writing
+    /// "screenshotNNN.png" into the directory the window was opened from, which <see cref="Open"/> made the
+    /// state folder; that copy is removed, so only ours (named by the time) stays.
+    /// </summary>
+    private void EndDrawingWithScreenshot()
+    {
+        string state = Path.GetFullPath(Runtime.Options.Folders.StateDir);
+        Directory.CreateDirectory(state);
+        SaveScreenshot(Path.Combine(state, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        Rl.EndDrawing();
+        foreach (string f in Directory.EnumerateFiles(state, "screenshot???.png"))
+        {
+            if (int.TryParse(Path.GetFileNameWithoutExtension(f).AsSpan(10), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
+                File.Delete(f);
+        }
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG at <paramref name="path"/>.</summary>
