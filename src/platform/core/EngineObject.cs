@@ -20,7 +20,7 @@ public abstract class EngineObject
 
     public abstract string name { get; set; }
 
-    /// <summary>True once destruction has been requested or carried out.</summary>
+    /// <summary>True once the object has been destroyed, at the end of the frame in which destruction was requested.</summary>
     public bool IsDestroyed { get; internal set; }
 
     public static void Destroy(EngineObject? obj)

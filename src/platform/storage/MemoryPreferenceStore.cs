@@ -8,12 +8,12 @@ public class MemoryPreferenceStore : IPreferenceStore
     protected Dictionary<string, string> Values { get; } = new(StringComparer.Ordinal);
 
     public int GetInt(string key, int defaultValue = 0)
-        => Values.TryGetValue(key, out string? s) && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : defaultValue;
+        => TryGet(key, out string? s) && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f)
-        => Values.TryGetValue(key, out string? s) && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : defaultValue;
+        => TryGet(key, out string? s) && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out string? s) ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TryGet(key, out string? s) ? s : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, value.ToString(CultureInfo.InvariantCulture));
 
@@ -21,16 +21,18 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public void SetString(string key, string value) => Set(key, value ?? string.Empty);
 
-    public bool HasKey(string key) => Values.ContainsKey(key);
+    public bool HasKey(string key) => TryGet(key, out _);
 
     public void DeleteKey(string key)
     {
-        if (Values.Remove(key))
+        if (key is not null && Values.Remove(key))
             Changed();
     }
 
     public void DeleteAll()
     {
+        if (Values.Count == 0)
+            return;
         Values.Clear();
         Changed();
     }
@@ -39,13 +41,21 @@ public class MemoryPreferenceStore : IPreferenceStore
     {
     }
 
+    /// <summary>Called after every change of the map; stores that persist mark themselves dirty here.</summary>
     protected virtual void Changed()
     {
     }
 
+    // A null key from game code is a missing key, not a crash.
+    private bool TryGet(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
+    {
+        value = null;
+        return key is not null && Values.TryGetValue(key, out value);
+    }
+
     private void Set(string key, string value)
     {
-        if (Values.TryGetValue(key, out string? old) && old == value)
+        if (key is null || (Values.TryGetValue(key, out string? old) && old == value))
             return;
         Values[key] = value;
         Changed();
