@@ -7,6 +7,7 @@ using Spawnfield.Platform.Logging;
 using Spawnfield.Platform.Mathematics;
 using Spawnfield.Platform.Rendering;
 using Spawnfield.Platform.Scenes;
+using Spawnfield.Platform.UI;
 
 namespace Spawnfield.App;
 
@@ -87,6 +88,15 @@ internal static class DevScenes
         probe.points.Add(("sparks", sparks.transform.position));
         probe.points.Add(("line", new Vector3(0f, 0.05f, -2f)));
         new GameObject("Input Echo").AddComponent<InputEcho>();
+
+        Canvas canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        Text title = Element("Title", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1400f, 120f)).AddComponent<Text>();
+        title.text = "Window <color=#FFE040>test</color>";
+        title.fontSize = 72;
+        title.alignment = TextAnchor.UpperCenter;
+        title.color = Color.White;
+        probe.buttons.Add(AddButton(canvas.transform, "Play", new Vector2(-420f, 90f), new Color(0.2f, 0.75f, 0.3f)));
+        probe.buttons.Add(AddButton(canvas.transform, "Quit", new Vector2(420f, 90f), new Color(0.8f, 0.2f, 0.2f)));
     }
 
     private static void BuildWindowBench(Scene scene)
@@ -114,6 +124,37 @@ internal static class DevScenes
         }
     }
 
+    private static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        RectTransform rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = new Vector2(0.5f, anchor.Y);
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return go;
+    }
+
+    /// <summary>A button anchored to the bottom centre that logs its clicks, with a centred label.</summary>
+    private static Button AddButton(Transform canvas, string label, Vector2 position, Color color)
+    {
+        GameObject go = Element(label, canvas, new Vector2(0.5f, 0f), position, new Vector2(360f, 120f));
+        Image image = go.AddComponent<Image>();
+        image.sprite = SpriteFactory.RoundedRect(72, 24, 10f, Color.White);
+        image.color = color;
+        Button button = go.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddListener(() => Debug.Log($"button {label} clicked"));
+        Text text = Element("Label", go.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 120f)).AddComponent<Text>();
+        text.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0.5f);
+        text.text = label;
+        text.fontSize = 56;
+        text.fontStyle = FontStyle.Bold;
+        text.alignment = TextAnchor.MiddleCenter;
+        return button;
+    }
+
     private static Camera AddCamera(Vector3 position, Vector3 lookAt)
     {
         var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -135,6 +176,7 @@ internal static class DevScenes
     {
         public Camera? camera;
         public List<(string name, Vector3 world)> points = [];
+        public List<Button> buttons = [];
 
         protected override void Update()
         {
@@ -144,6 +186,11 @@ internal static class DevScenes
             {
                 Vector3 s = camera.WorldToScreenPoint(world);
                 Debug.Log(string.Create(CultureInfo.InvariantCulture, $"probe {name} {s.X:0.0} {s.Y:0.0} screen {Screen.width} {Screen.height}"));
+            }
+            foreach (Button b in buttons)
+            {
+                Vector2 c = b.GetComponent<RectTransform>()!.screenRect.center;
+                Debug.Log(string.Create(CultureInfo.InvariantCulture, $"probe button-{b.name} {c.X:0.0} {c.Y:0.0} screen {Screen.width} {Screen.height}"));
             }
         }
     }

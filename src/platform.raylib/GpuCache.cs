@@ -15,7 +15,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private const int EvictAfterFrames = 600;
 
     private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Mesh> _rejected = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _evict = [];
     private int _frame;
@@ -90,34 +90,39 @@ internal sealed unsafe class GpuCache : IDisposable
         return m;
     }
 
-    public RlTexture Get(Texture2D texture)
+    public RlTexture Get(Texture2D texture) => GetTexture(texture, texture.width, texture.height, texture.pixels, texture.version, texture.smooth);
+
+    public RlTexture Get(UI.Sprite sprite) => GetTexture(sprite, sprite.width, sprite.height, sprite.pixels, sprite.version, smooth: true);
+
+    /// <summary>The uploaded copy of an RGBA image (rows top down) known by <paramref name="key"/>.</summary>
+    private RlTexture GetTexture(object key, int width, int height, byte[] pixels, int version, bool smooth)
     {
-        if (_textures.TryGetValue(texture, out TextureEntry? e))
+        if (_textures.TryGetValue(key, out TextureEntry? e))
         {
             e.LastUsed = _frame;
-            if (e.Version != texture.version)
+            if (e.Version != version)
             {
-                fixed (byte* p = texture.pixels)
+                fixed (byte* p = pixels)
                     Rl.UpdateTexture(e.Gpu, p);
-                e.Version = texture.version;
+                e.Version = version;
             }
             return e.Gpu;
         }
         RlTexture gpu;
-        fixed (byte* p = texture.pixels)
+        fixed (byte* p = pixels)
         {
             var img = new Raylib_cs.Image
             {
                 Data = p,
-                Width = texture.width,
-                Height = texture.height,
+                Width = width,
+                Height = height,
                 Mipmaps = 1,
                 Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
             };
             gpu = Rl.LoadTextureFromImage(img);
         }
-        Rl.SetTextureFilter(gpu, texture.smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
-        _textures[texture] = new TextureEntry { Gpu = gpu, Version = texture.version, LastUsed = _frame };
+        Rl.SetTextureFilter(gpu, smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
+        _textures[key] = new TextureEntry { Gpu = gpu, Version = version, LastUsed = _frame };
         return gpu;
     }
 
@@ -132,7 +137,7 @@ internal sealed unsafe class GpuCache : IDisposable
             if (_frame - e.LastUsed > EvictAfterFrames)
                 _evict.Add(k);
         }
-        foreach ((Texture2D k, TextureEntry e) in _textures)
+        foreach ((object k, TextureEntry e) in _textures)
         {
             if (_frame - e.LastUsed > EvictAfterFrames)
                 _evict.Add(k);
@@ -141,7 +146,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             if (k is Mesh m && _meshes.Remove(m, out MeshEntry? me))
                 Rl.UnloadMesh(me.Gpu);
-            else if (k is Texture2D t && _textures.Remove(t, out TextureEntry? te))
+            else if (_textures.Remove(k, out TextureEntry? te))
                 Rl.UnloadTexture(te.Gpu);
         }
     }

@@ -22,7 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int ModeLit = 0, ModeUnlit = 1, ModeBlob = 2;
     private const float ShadowFadeHeight = 4f;
 
-    private readonly GpuCache _cache = new();
+    private readonly GpuCache _cache;
     private readonly Shader _shader;
     private Material _material;
     private readonly Texture2D _white;
@@ -60,8 +60,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers drawn in the last frame (batches of opaque meshes count once each).</summary>
     public int DrawCalls { get; private set; }
 
-    public SceneRenderer()
+    public SceneRenderer(GpuCache cache)
     {
+        _cache = cache;
         _shader = Rl.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
         _locLightDir = Rl.GetShaderLocation(_shader, "lightDir");
@@ -86,7 +87,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime)
     {
-        _cache.BeginFrame();
         Collect(runtime);
         Camera? camera = PickCamera();
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
@@ -102,7 +102,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawBillboards(camera);
             Handedness.EndWorld();
         }
-        _cache.Sweep();
     }
 
     private void Collect(Runtime runtime)
@@ -423,7 +422,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _cache.Dispose();
         Rl.UnloadTexture(_white);
         Rl.UnloadTexture(_spot);
         Rl.UnloadShader(_shader);

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Spawnfield.Platform.Audio;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Devices;
+using Spawnfield.Platform.UI;
+using Image = Raylib_cs.Image;
 using Rl = Raylib_cs.Raylib;
 
 namespace Spawnfield.Platform.Raylib;
@@ -28,7 +31,10 @@ public sealed record WindowOptions
 public sealed class WindowHost : IDisposable
 {
     private readonly WindowOptions _options;
+    private readonly GpuCache _cache = new();
     private SceneRenderer? _scene;
+    private CanvasRenderer? _canvas;
+    private RaylibAudioBackend? _audio;
     private Font _font;
     private bool _ownsFont;
     private bool? _focused;
@@ -99,8 +105,13 @@ public sealed class WindowHost : IDisposable
         _open = true;
         // Esc belongs to the game's pause menu, not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);
-        _scene = new SceneRenderer();
+        _scene = new SceneRenderer(_cache);
         LoadFont();
+        _canvas = new CanvasRenderer(_cache, _font, _ownsFont);
+        TextMetrics.Measure = (text, size, bold) => _canvas.Measure(text, size, bold);
+        _audio = RaylibAudioBackend.TryOpen();
+        if (_audio is not null)
+            AudioSystem.Install(Runtime, _audio);
         UpdateDevice();
         return true;
     }
@@ -111,7 +122,8 @@ public sealed class WindowHost : IDisposable
         FontBaseSize = 48;
         if (path is not null)
         {
-            _font = Rl.LoadFontEx(path, FontBaseSize, null, 0);
+            int[] codepoints = FontCodepoints();
+            _font = Rl.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
             if (_font.Texture.Id != 0 && _font.GlyphCount > 0)
             {
                 Rl.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
@@ -121,6 +133,18 @@ public sealed class WindowHost : IDisposable
         }
         _font = Rl.GetFontDefault();
         FontBaseSize = 10;
+    }
+
+    /// <summary>ASCII, the Latin supplements and the few symbols interface texts use.</summary>
+    private static int[] FontCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+            list.Add(c);
+        for (int c = 160; c < 384; c++)
+            list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715]);
+        return [.. list];
     }
 
     /// <summary>A sans-serif TrueType file as fontconfig names it, or null.</summary>
@@ -196,10 +220,13 @@ public sealed class WindowHost : IDisposable
     private void Draw(bool last)
     {
         Rl.BeginDrawing();
+        _cache.BeginFrame();
         _scene!.Draw(Runtime);
+        _canvas!.Draw(Runtime);
         foreach (Action<WindowHost> overlay in Overlays)
             overlay(this);
         Rlgl.DrawRenderBatchActive();
+        _cache.Sweep();
         if (last && _options.ScreenshotPath is { } path)
             SaveScreenshot(path);
         if (Rl.IsKeyPressed(KeyboardKey.F12))
@@ -248,7 +275,10 @@ public sealed class WindowHost : IDisposable
         Runtime.Dispose();
         if (!_open)
             return;
+        TextMetrics.Measure = TextMetrics.Estimate;
         _scene?.Dispose();
+        _cache.Dispose();
+        _audio?.Dispose();
         if (_ownsFont)
             Rl.UnloadFont(_font);
         Rl.CloseWindow();
