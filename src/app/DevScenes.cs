@@ -207,6 +207,9 @@ internal static class DevScenes
             }
             if (Input.GetKeyDown(KeyCode.Space))
                 Debug.Log("key down Space");
+            // Lets a driving test end the run without waiting out its frames.
+            if (Input.GetKeyDown(KeyCode.Q))
+                Application.Quit();
             if (Input.GetAxisRaw("Horizontal") > 0f && Input.GetKeyDown(KeyCode.D))
                 Debug.Log("axis Horizontal right");
         }
