@@ -8,6 +8,7 @@ internal static class Program
 {
     private static readonly Dictionary<string, Action<Table>> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
+        ["window"] = WindowBench.Run,
         ["events"] = EventBench.Run,
     };
 
