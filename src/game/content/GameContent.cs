@@ -20,5 +20,6 @@ public static class GameContent
     private static void BuildStartScene(Scene scene)
     {
         new GameObject("Idle");
+        GameServices.Install();
     }
 }
