@@ -14,6 +14,7 @@ public static class GameContent
     public static void Register(Runtime runtime, Catalogues catalogues)
     {
         Catalogues = catalogues;
+        Icons.RegisterPortraits(catalogues);
         runtime.Scenes.Register(StartScene, 0, BuildStartScene);
     }
 
