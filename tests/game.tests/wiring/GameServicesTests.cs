@@ -168,4 +168,19 @@ public sealed class GameServicesTests
         Assert.True(sound.IsPlaying(ConstantController.SFX_BG_MUSIC1));
         Assert.True(sound.Find(ConstantController.SFX_BG_MUSIC1)!.source!.loop);
     }
+
+    [Fact]
+    public void Analytics_work_still_off_the_main_thread_at_quit_reaches_the_file()
+    {
+        using WiringWorld world = new WiringWorld().Started();
+        string file = Path.Combine(world.Runtime.Options.Folders.StateDir, AnalyticsLog.FileName);
+
+        // Past the half second after which the service starts, then straight out, as a short run ends.
+        world.Host.StepSeconds(0.6f);
+        world.Runtime.BroadcastQuit();
+
+        Assert.Equal(DependencyStatus.Available, Only<HandleFireBase>().dependencyStatus);
+        Assert.Contains(File.ReadAllLines(file), l => l.Contains("\"sign_up_method\":\"Google\"", StringComparison.Ordinal));
+        Assert.Equal(1, Only<HandleFireBase>().FetchesFinished);
+    }
 }
