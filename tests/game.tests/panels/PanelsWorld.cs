@@ -42,12 +42,13 @@ internal sealed class PanelsWorld : IDisposable
     private static readonly Lazy<Catalogues> s_catalogues = new(Catalogues.LoadShipped);
     private readonly SpinCounter _spins = new();
 
-    public PanelsWorld(MemoryPreferenceStore? prefs = null, DateTime? now = null, Action<PanelsWorld>? beforeStart = null)
+    public PanelsWorld(MemoryPreferenceStore? prefs = null, DateTime? now = null, Action<MemoryPreferenceStore>? stored = null)
     {
         ResetStatics();
         Dir = Path.Combine(Path.GetTempPath(), "spawnfield-panels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         Prefs = prefs ?? new MemoryPreferenceStore();
+        stored?.Invoke(Prefs);
         Clock = new ManualWallClock(now ?? FirstLaunch);
         Host = new HeadlessHost(new RuntimeOptions
         {
@@ -72,7 +73,8 @@ internal sealed class PanelsWorld : IDisposable
         Data.CanShowAd = true;
         Canvas = Ui.Canvas("HomeCanvas");
         HGEventManager.AddListener(_spins);
-        beforeStart?.Invoke(this);
+        // The progress store and the ad manager start with the loading scene, well before any home panel.
+        Host.Step();
     }
 
     public string Dir { get; }
@@ -88,7 +90,7 @@ internal sealed class PanelsWorld : IDisposable
     /// <summary>Every <see cref="InGameEventType.SpinFinish"/> heard, in order.</summary>
     public List<InGameEvent> SpinFinishes => _spins.Heard;
 
-    /// <summary>Runs the first frame and brings the ad service up, so rewarded requests reach it.</summary>
+    /// <summary>Runs the panels' first frame and brings the ad service up, so rewarded requests reach it.</summary>
     public PanelsWorld Started()
     {
         Host.Step();

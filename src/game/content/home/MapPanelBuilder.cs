@@ -86,7 +86,7 @@ public static class MapPanelBuilder
         watch.Child("Video").Anchor(0f, 0.5f).At(12, 0).Size(64, 64).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
         watch.Child("Label").Fill().Offset(60, 0).Label(map.Price == 1 ? "WATCH AD" : $"WATCH {map.Price} ADS", 30);
 
-        card.With<E_MapElement>(m =>
+        card.Wired<E_MapElement>(m =>
         {
             m._MainBtn = card.Get<ButtonBase>();
             m.Selected = selected.gameObject;

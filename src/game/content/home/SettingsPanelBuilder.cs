@@ -33,7 +33,7 @@ public static class SettingsPanelBuilder
         (ButtonBase sound, Image soundImg) = Row(window, "SOUND", 1);
         (ButtonBase haptic, Image hapticImg) = Row(window, "VIBRATION", 2);
 
-        root.With<Setting_Manager>(s =>
+        root.Wired<Setting_Manager>(s =>
         {
             s._musicbtn = music;
             s.Musicimg = musicImg;

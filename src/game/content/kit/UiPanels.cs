@@ -52,6 +52,20 @@ public static class UiPanels
         return rt;
     }
 
+    /// <summary>
+    /// Adds a component with its references set before it is first enabled, as a saved scene would have them, so
+    /// bindings made when it is enabled see them.
+    /// </summary>
+    public static RectTransform Wired<T>(this RectTransform rt, Action<T> setup) where T : Component, new()
+    {
+        GameObject go = rt.gameObject;
+        bool active = go.activeSelf;
+        go.SetActive(false);
+        setup(go.GetOrAddComponent<T>());
+        go.SetActive(active);
+        return rt;
+    }
+
     /// <summary>A nested canvas filling its parent, drawn by its own sorting order above lower ones.</summary>
     public static RectTransform Overlay(this RectTransform parent, string name, int sortingOrder)
     {
