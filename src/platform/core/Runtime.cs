@@ -375,6 +375,9 @@ public sealed class Runtime : IDisposable
             return;
         _disposed = true;
         Prefs.Flush();
+        // Systems may hold native memory (the physics world does).
+        foreach (IFrameSystem s in _systems)
+            (s as IDisposable)?.Dispose();
         if (s_current == this)
             s_current = null;
     }
