@@ -98,6 +98,9 @@ public sealed class Runtime : IDisposable
 
     public int LiveObjectCount => _live.Count;
 
+    /// <summary>Changes whenever some object's active-in-hierarchy state changes; engine systems poll it.</summary>
+    internal int ActivationEpoch { get; set; }
+
     public double MeanFrameMs => Time.frameCount == 0 ? 0 : _frameTimeTotalMs / Time.frameCount;
 
     public double WorstFrameMs { get; private set; }

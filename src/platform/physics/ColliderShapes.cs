@@ -34,6 +34,43 @@ internal sealed class OwnedTransformed(Collider owner, RigidBodyShape inner, in 
 internal sealed class OwnedTriangle(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <summary>
+    /// Two-sided, with a small tolerance at the edges: Jitter's own test lets a ray slip through the shared edge
+    /// of two triangles, which on a grid of ground is a common place to aim at.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = float.MaxValue;
+        ref readonly TriangleMesh.Triangle t = ref Mesh.Indices[Index];
+        Vector3 a = Mesh.Vertices[t.IndexA], b = Mesh.Vertices[t.IndexB], c = Mesh.Vertices[t.IndexC];
+        Vector3 o = origin, d = direction;
+        Vector3 e1 = b - a, e2 = c - a;
+        Vector3 p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f)
+            return false;
+        float inv = 1f / det;
+        Vector3 s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        const float tolerance = 1e-5f;
+        if (u < -tolerance || u > 1f + tolerance)
+            return false;
+        Vector3 q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < -tolerance || u + v > 1f + tolerance)
+            return false;
+        float hit = Vector3.Dot(e2, q) * inv;
+        if (hit < 0f)
+            return false;
+        Vector3 n = Vector3.Normalize(Vector3.Cross(e1, e2));
+        if (Vector3.Dot(n, d) > 0f)
+            n = -n;
+        normal = n;
+        lambda = hit;
+        return true;
+    }
 }
 
 internal static class ShapeFactory

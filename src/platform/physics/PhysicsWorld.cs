@@ -28,6 +28,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private readonly Dictionary<ulong, IColliderShape> _shapeById = [];
     private bool _dirty = true;
     private int _syncedFrame = -1;
+    private int _syncedActivation = -1;
     private bool _disposed;
 
     internal int rigidbodyEpoch;
@@ -106,7 +107,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Brings the world up to date for a query: at most once a frame unless something was added or switched.</summary>
     internal void SyncForQuery()
     {
-        if (_dirty || _syncedFrame != _runtime.Time.frameCount)
+        if (_dirty || _syncedFrame != _runtime.Time.frameCount || _syncedActivation != _runtime.ActivationEpoch)
             Sync();
     }
 
@@ -138,6 +139,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         _dirty = false;
         _syncedFrame = _runtime.Time.frameCount;
+        _syncedActivation = _runtime.ActivationEpoch;
         if (_pendingBodies.Count > 0)
         {
             foreach (Rigidbody rb in _pendingBodies)
