@@ -214,13 +214,13 @@ internal sealed partial class PhysicsWorld
     {
         if (used == 0)
             return;
-        // Jitter's normal points from body 2 toward body 1.
-        Vector3 n = c.Normal;
+        // Jitter's contact normal points from body 1 into body 2; ours points out of the other toward this body.
+        Vector3 n = -(Vector3)c.Normal;
         Vector3 q1 = p1 + (Vector3)c.RelativePosition1;
         Vector3 q2 = p2 + (Vector3)c.RelativePosition2;
         Vector3 nA = n * sign;
         if (pair.Count < MaxContactsPerPair)
-            pair.Contacts[pair.Count++] = new ContactPoint((q1 + q2) * 0.5f, nA, Vector3.Dot(q1 - q2, n));
+            pair.Contacts[pair.Count++] = new ContactPoint((q1 + q2) * 0.5f, nA, -MathF.Abs(Vector3.Dot(q1 - q2, n)));
         pair.ImpulseOnA += nA * c.Impulse;
     }
 
