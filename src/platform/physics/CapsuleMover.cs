@@ -4,7 +4,7 @@ using Spawnfield.Platform.Mathematics;
 namespace Spawnfield.Platform.Physics;
 
 /// <summary>The sweeps of one character move: slide, vertical passes, depenetration and the ground probe.</summary>
-internal struct CapsuleMover(PhysicsWorld world, CharacterController self, float radius, float halfLength, float slopeLimit)
+internal struct CapsuleMover(PhysicsWorld world, CharacterController self, float radius, float halfLength, float slopeLimit, float feetY, float stepOffset)
 {
     private const float Skin = CharacterController.Skin;
     private readonly float _minWalkableY = MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * Mathf.Deg2Rad) - 1e-4f;
@@ -62,7 +62,8 @@ internal struct CapsuleMover(PhysicsWorld world, CharacterController self, float
             Vector3 n = hit.normal;
             Push(hit, motion, dt);
             self.Raise(hit.collider, hit.point, n, motion);
-            if (n.Y >= _minWalkableY)
+            // An edge above the step height touches the round bottom with a walkable-looking normal; it is a wall.
+            if (n.Y >= _minWalkableY && hit.point.Y <= feetY + stepOffset + Skin)
             {
                 remaining -= Vector3.Dot(remaining, n) * n;
             }
@@ -108,7 +109,7 @@ internal struct CapsuleMover(PhysicsWorld world, CharacterController self, float
             p += dir * travel;
             remaining = dir * (dist - travel);
             self.Raise(hit.collider, hit.point, hit.normal, remaining);
-            if (IsWalkable(hit))
+            if (hit.point.Y <= feetY + stepOffset + Skin && IsWalkable(hit))
             {
                 flags |= CollisionFlags.Below;
                 return false;

@@ -92,8 +92,8 @@ public sealed class CharacterController : Collider
         Vector3 origin = transform.position;
         Vector3 offset = CenterOffset();
         Dimensions(out float r, out float half);
-        var mover = new CapsuleMover(world, this, r, half, _slopeLimit);
         Vector3 start = origin + offset;
+        var mover = new CapsuleMover(world, this, r, half, _slopeLimit, start.Y - half - r, _stepOffset);
         Vector3 p = mover.Depenetrate(start);
         var flags = CollisionFlags.None;
 
