@@ -8,6 +8,8 @@ internal static class Program
 {
     private static readonly Dictionary<string, Action<Table>> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
+        ["physics"] = PhysicsBench.RunPhysics,
+        ["navigation"] = PhysicsBench.RunNavigation,
     };
 
     private static int Main(string[] args)
