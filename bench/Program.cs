@@ -8,8 +8,10 @@ internal static class Program
 {
     private static readonly Dictionary<string, Action<Table>> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["window"] = WindowBench.Run,
         ["events"] = EventBench.Run,
+        ["physics"] = PhysicsBench.RunPhysics,
+        ["navigation"] = PhysicsBench.RunNavigation,
+        ["window"] = WindowBench.Run,
     };
 
     private static int Main(string[] args)
