@@ -271,7 +271,7 @@ public static class SandboxMaps
                 continue;
             PineTree(m, x, z, 0.9f + (Hash(i + 120) * 0.7f), true);
         }
-        m.Ramp(new Vector3(0f, m.Ground(0f, 8f) - 0.1f, 8f), new Vector3(5f, 2.5f, 10f), MapMaterials.Hex("#90A4AE"), 180f);
+        m.Ramp(new Vector3(14f, m.Ground(14f, 24f) - 0.1f, 24f), new Vector3(5f, 2.5f, 10f), MapMaterials.Hex("#90A4AE"), 180f);
         m.Ramp(new Vector3(8f, m.Ground(8f, -20f) - 0.1f, -20f), new Vector3(4f, 1.4f, 5f), Wood, 90f);
         for (int i = 0; i < 5; i++)
         {
