@@ -24,6 +24,19 @@ internal static class DevScenes
     {
         runtime.Scenes.Register(WindowTest, 1000, BuildWindowTest);
         runtime.Scenes.Register(WindowBench, 1001, BuildWindowBench);
+        int index = 1002;
+        foreach (string map in Spawnfield.Game.Content.Maps.SandboxMaps.LoadNames)
+            runtime.Scenes.Register("Dev/Map_" + map, index++, _ => BuildMapView(map));
+    }
+
+    /// <summary>A sandbox map seen from the player's eye at its spawn, without the player.</summary>
+    private static void BuildMapView(string map)
+    {
+        RenderSettings.Reset();
+        Spawnfield.Game.Content.Maps.MapInfo info = Spawnfield.Game.Content.Maps.SandboxMaps.Build(map);
+        Vector3 eye = info.SpawnPosition + new Vector3(0f, 1.7f, 0f);
+        Vector3 ahead = Vector3.Transform(new Vector3(0f, -0.15f, 1f), VectorMath.Euler(0f, info.SpawnYaw, 0f));
+        AddCamera(eye, eye + ahead);
     }
 
     private static void BuildWindowTest(Scene scene)
