@@ -19,8 +19,7 @@ internal sealed class CanvasRenderer
     private const int RadialSteps = 48;
 
     private readonly GpuCache _cache;
-    private readonly Font _font;
-    private readonly bool _ttf;
+    private readonly TextPainter _text;
     private readonly List<Token> _tokens = [];
     private readonly List<Line> _lines = [];
     private int _screenHeight;
@@ -33,25 +32,14 @@ internal sealed class CanvasRenderer
         public float Width;
     }
 
-    public CanvasRenderer(GpuCache cache, Font font, bool ttf)
+    public CanvasRenderer(GpuCache cache, TextPainter text)
     {
         _cache = cache;
-        _font = font;
-        _ttf = ttf;
+        _text = text;
     }
-
-    private float Spacing(float size) => _ttf ? 0f : size / 10f;
 
     /// <summary>Width of <paramref name="text"/> in the units of <paramref name="size"/>, with this font.</summary>
-    public float Measure(string text, float size, bool bold)
-    {
-        if (text.Length == 0)
-            return 0f;
-        float w = Rl.MeasureTextEx(_font, text, size, Spacing(size)).X;
-        return bold ? w + BoldOffset(size) : w;
-    }
-
-    private static float BoldOffset(float size) => MathF.Max(1f, size / 24f);
+    public float Measure(string text, float size, bool bold) => _text.Measure(text, size, bold);
 
     public void Draw(Runtime runtime)
     {
@@ -258,10 +246,7 @@ internal sealed class CanvasRenderer
             };
             foreach ((Token t, float w) in line.Items)
             {
-                Color c = Convert.ToRl(t.color);
-                Rl.DrawTextEx(_font, t.text, new Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing(size), c);
-                if (t.bold)
-                    Rl.DrawTextEx(_font, t.text, new Vector2(MathF.Round(x + BoldOffset(size)), MathF.Round(y)), size, Spacing(size), c);
+                _text.Draw(t.text, new Vector2(x, y), size, t.bold, Convert.ToRl(t.color));
                 x += w;
             }
             y += lineHeight;

@@ -34,6 +34,8 @@ public sealed class WindowHost : IDisposable
     private readonly GpuCache _cache = new();
     private SceneRenderer? _scene;
     private CanvasRenderer? _canvas;
+    private AdOverlay? _ads;
+    private readonly RaylibInput _input = new();
     private RaylibAudioBackend? _audio;
     private Font _font;
     private bool _ownsFont;
@@ -45,7 +47,7 @@ public sealed class WindowHost : IDisposable
     {
         _options = options;
         Runtime = new Runtime(runtimeOptions);
-        Runtime.Input.Source = new RaylibInput();
+        Runtime.Input.Source = _input;
     }
 
     public Runtime Runtime { get; }
@@ -107,7 +109,12 @@ public sealed class WindowHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         _scene = new SceneRenderer(_cache);
         LoadFont();
-        _canvas = new CanvasRenderer(_cache, _font, _ownsFont);
+        var text = new TextPainter(_font, _ownsFont);
+        _canvas = new CanvasRenderer(_cache, text);
+        _ads = new AdOverlay(Runtime, text);
+        // Presses on an ad are the ad's: taken from the input snapshot, so neither the event system nor any
+        // game code reading the mouse sees them.
+        _input.PointerCapture = _ads.TakePointer;
         TextMetrics.Measure = (text, size, bold) => _canvas.Measure(text, size, bold);
         _audio = RaylibAudioBackend.TryOpen();
         if (_audio is not null)
@@ -225,6 +232,7 @@ public sealed class WindowHost : IDisposable
         _canvas!.Draw(Runtime);
         foreach (Action<WindowHost> overlay in Overlays)
             overlay(this);
+        _ads!.Draw();
         Rlgl.DrawRenderBatchActive();
         _cache.Sweep();
         if (last && _options.ScreenshotPath is { } path)
