@@ -36,12 +36,15 @@ public sealed class WindowHost : IDisposable
     private CanvasRenderer? _canvas;
     private AdOverlay? _ads;
     private readonly RaylibInput _input = new();
+    private readonly FrameProfile? _profile = FrameProfile.FromEnvironment();
     private RaylibAudioBackend? _audio;
     private Font _font;
     private bool _ownsFont;
     private bool? _focused;
     private int _targetFps = -1;
     private bool _open;
+    private bool _last;
+    private Action? _draw;
 
     public WindowHost(RuntimeOptions runtimeOptions, WindowOptions options)
     {
@@ -191,8 +194,10 @@ public sealed class WindowHost : IDisposable
         while (FramesRun < limit && !Runtime.QuitRequested && !Rl.WindowShouldClose())
         {
             UpdateDevice();
-            bool last = FramesRun + 1 == limit;
-            Runtime.RunFrame(Rl.GetFrameTime(), () => Draw(last));
+            _last = FramesRun + 1 == limit;
+            _profile?.BeginFrame();
+            Runtime.RunFrame(Rl.GetFrameTime(), _draw ??= Draw);
+            _profile?.EndFrame();
             FramesRun++;
         }
         if (_options.ScreenshotPath is not null && FramesRun < limit)
@@ -224,23 +229,28 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private void Draw(bool last)
+    private void Draw()
     {
+        _profile?.Mark(FrameProfile.Phase.Update);
         Rl.BeginDrawing();
         _cache.BeginFrame();
         _scene!.Draw(Runtime);
+        _profile?.Mark(FrameProfile.Phase.Scene);
         _canvas!.Draw(Runtime);
+        _profile?.Mark(FrameProfile.Phase.Canvas);
         foreach (Action<WindowHost> overlay in Overlays)
             overlay(this);
         _ads!.Draw();
         Rlgl.DrawRenderBatchActive();
         _cache.Sweep();
-        if (last && _options.ScreenshotPath is { } path)
+        _profile?.Mark(FrameProfile.Phase.Overlays);
+        if (_last && _options.ScreenshotPath is { } path)
             SaveScreenshot(path);
         if (Rl.IsKeyPressed(KeyboardKey.F12))
             EndDrawingWithScreenshot();
         else
             Rl.EndDrawing();
+        _profile?.Mark(FrameProfile.Phase.Present);
         if (Rl.IsKeyPressed(KeyboardKey.F11))
             Rl.ToggleFullscreen();
     }
@@ -279,6 +289,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _profile?.Print(Console.Error);
         Runtime.BroadcastQuit();
         Runtime.Dispose();
         if (!_open)
