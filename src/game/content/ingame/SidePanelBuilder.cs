@@ -20,15 +20,15 @@ public static class SidePanelBuilder
     public const string NoAdsName = "NoAds";
     public const string EnmityName = "Enmity";
 
-    private const float ButtonSize = 112f;
-    private const float Gap = 14f;
+    private const float ButtonSize = 104f;
+    private const float Gap = 12f;
 
     private static readonly Lazy<Sprite> s_house = new(() => House(72));
 
     public static RightPanelController Build(RectTransform canvasRoot)
     {
         const float height = (4 * ButtonSize) + (3 * Gap);
-        RectTransform panel = canvasRoot.Child(RootName).Anchor(1f, 0.5f).At(-24, 60).Size(ButtonSize, height);
+        RectTransform panel = canvasRoot.Child(RootName).Anchor(1f, 0.5f).At(-24, 100).Size(ButtonSize, height);
 
         RectTransform home = Button(panel, HomeName, 0, PanelArt.Grey);
         home.Child("Icon").At(0, 14).Size(64, 64).Image(Color.White, s_house.Value, raycastTarget: false);
