@@ -62,7 +62,7 @@ public static class SpawnMenuBuilder
             if (look is not null)
                 tab.Child("Icon").Anchor(0f, 0.5f).At(10, 0).Size(80, 80).Image(Color.White, Icons.For(look, 96), raycastTarget: false);
             tab.Child("Label").Fill().Offset(86, 6).Label(label, 36);
-            RectTransform dim = tab.Child("Unchoose").Fill().Rounded(new Color(0f, 0f, 0f, 0.5f), 28, raycastTarget: false);
+            RectTransform dim = tab.Child("Unchoose").Size(tabWidth, 100).Rounded(new Color(0f, 0f, 0f, 0.5f), 28, raycastTarget: false);
             tabButtons[overlay] = tab.Get<ButtonBase>();
             overlays[overlay] = dim.gameObject;
         }
@@ -115,12 +115,12 @@ public static class SpawnMenuBuilder
     {
         RectTransform card = content.Child("Slot" + index.ToString(CultureInfo.InvariantCulture)).Anchors(0.5f, 1f, 0.5f, 1f).At(x, y).Size(SlotWidth, SlotHeight)
             .Image(Color.Clear).Button();
-        RectTransform frame = card.Child("SelectedUI").Fill(-8).Rounded(PanelArt.Gold, 30, raycastTarget: false).Hidden();
-        card.Child("Back").Fill().Rounded(PanelArt.Card, 24, raycastTarget: false);
+        RectTransform frame = card.Child("SelectedUI").Size(SlotWidth + 16, SlotHeight + 16).Rounded(PanelArt.Gold, 30, raycastTarget: false).Hidden();
+        card.Child("Back").Size(SlotWidth, SlotHeight).Rounded(PanelArt.Card, 24, raycastTarget: false);
         RectTransform icon = card.Child("Icon").Anchor(0.5f, 1f).At(0, -14).Size(UI_BulletTypeElement.ICON_SIZE, UI_BulletTypeElement.ICON_SIZE)
             .Image(Color.White, null, raycastTarget: false);
 
-        RectTransform lockBadge = card.Child("Lock").Fill().Rounded(new Color(0f, 0f, 0f, 0.6f), 24, raycastTarget: false).Hidden();
+        RectTransform lockBadge = card.Child("Lock").Size(SlotWidth, SlotHeight).Rounded(new Color(0f, 0f, 0f, 0.6f), 24, raycastTarget: false).Hidden();
         lockBadge.Child("Icon").At(0, 30).Size(96, 96).Image(Color.White, PanelArt.LockIcon, raycastTarget: false);
         lockBadge.Child("Hint").Anchor(0.5f, 0f).At(0, 18).Size(SlotWidth - 24, 60).Label("DAILY GIFT\nOR SPIN", 24, PanelArt.Gold);
 
