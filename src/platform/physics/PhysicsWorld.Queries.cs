@@ -20,6 +20,7 @@ internal sealed partial class PhysicsWorld
     private int _queryMask;
     private bool _queryTriggers;
     private Collider? _queryIgnore;
+    private bool _queryStaticOnly;
 
     private void InitQueries()
     {
@@ -38,6 +39,7 @@ internal sealed partial class PhysicsWorld
             && !ReferenceEquals(c, _queryIgnore)
             && (!c.isTrigger || _queryTriggers)
             && ((_queryMask >> c.gameObject.layer) & 1) != 0
+            && (!_queryStaticOnly || c.IsStaticOwner)
             && c.IsLive;
     }
 
@@ -221,6 +223,50 @@ internal sealed partial class PhysicsWorld
         _queryIgnore = null;
         return push != Vector3.Zero;
     }
+
+    /// <summary>A downward probe against static solid geometry only (the navigation bake).</summary>
+    internal bool RaycastStatic(Vector3 origin, Vector3 direction, float distance, out Vector3 point, out Vector3 normal)
+    {
+        Prepare(AllLayersMask, QueryTriggerInteraction.Ignore, null);
+        _queryStaticOnly = true;
+        JVector o = origin, d = direction;
+        bool found = world.DynamicTree.RayCast(o, d, distance, _rayPre, _rayPost, out _, out JVector n, out float lambda);
+        _queryStaticOnly = false;
+        point = origin + (direction * lambda);
+        normal = n;
+        return found;
+    }
+
+    /// <summary>Whether an upright capsule overlaps static solid geometry (the navigation bake's clearance test).</summary>
+    internal bool CheckCapsuleStatic(Vector3 center, float radius, float halfLength)
+    {
+        Prepare(AllLayersMask, QueryTriggerInteraction.Ignore, null);
+        _queryStaticOnly = true;
+        Vector3 ext = new(radius, halfLength + radius, radius);
+        var box = new JBoundingBox(center - ext, center + ext);
+        QueryBox(in box);
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        JVector p = center;
+        JQuaternion identity = JQuaternion.Identity;
+        bool any = false;
+        foreach (IDynamicTreeProxy proxy in _candidates)
+        {
+            if (!Accepts(proxy) || proxy is not RigidBodyShape shape)
+                continue;
+            RigidBody b = shape.RigidBody;
+            JQuaternion ob = b.Orientation;
+            JVector pb = b.Position;
+            if (NarrowPhase.Overlap(in capsule, in shape, in identity, in ob, in p, in pb))
+            {
+                any = true;
+                break;
+            }
+        }
+        _queryStaticOnly = false;
+        return any;
+    }
+
+    private const int AllLayersMask = -1;
 
     /// <summary>A ray for the mover's ground checks, skipping its own capsule.</summary>
     internal bool RaycastIgnoring(CharacterController self, Vector3 origin, Vector3 direction, float distance, out Vector3 normal)
