@@ -14,11 +14,13 @@ public static class GameContent
     public static void Register(Runtime runtime, Catalogues catalogues)
     {
         Catalogues = catalogues;
+        Icons.RegisterPortraits(catalogues);
         runtime.Scenes.Register(StartScene, 0, BuildStartScene);
     }
 
     private static void BuildStartScene(Scene scene)
     {
         new GameObject("Idle");
+        GameServices.Install();
     }
 }

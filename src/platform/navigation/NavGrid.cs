@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spawnfield.Platform.Mathematics;
 using Spawnfield.Platform.Physics;
 
 namespace Spawnfield.Platform.Navigation;

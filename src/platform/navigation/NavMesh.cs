@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Mathematics;
 using Spawnfield.Platform.Physics;
 
 namespace Spawnfield.Platform.Navigation;

@@ -95,6 +95,9 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Plans a path to the surface point nearest <paramref name="target"/>; false, and no path, when there is none.</summary>
     public bool SetDestination(Vector3 target)
     {
+        // Asked again for the same place (callers do so every step): keep the path.
+        if (_hasPath && _gridVersion == CurrentGridVersion() && Vector3.DistanceSquared(target, _destination) < 1e-6f)
+            return true;
         _destination = target;
         if (!NavMesh.CalculatePath(transform.position, target, areaMask, _path))
         {
@@ -156,7 +159,10 @@ public sealed class NavMeshAgent : Behaviour
         if (dt <= 0f)
             return;
         if (_hasPath && _gridVersion != CurrentGridVersion())
+        {
+            _hasPath = false;
             SetDestination(_destination);
+        }
         if (!_hasPath || isStopped)
         {
             _velocity = Vector3.Zero;

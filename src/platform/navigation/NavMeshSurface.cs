@@ -1,6 +1,6 @@
 using System.Numerics;
 using Spawnfield.Platform.Core;
-using Spawnfield.Platform.Physics;
+using Spawnfield.Platform.Mathematics;
 
 namespace Spawnfield.Platform.Navigation;
 

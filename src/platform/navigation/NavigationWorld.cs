@@ -114,6 +114,16 @@ internal sealed class NavigationWorld : IFrameSystem
             path.status = NavMeshPathStatus.PathInvalid;
             return false;
         }
+        path.points.Clear();
+        // In open ground the straight walk is the path; no search needed.
+        if (Walkable(g, start.position, end.position, out _))
+        {
+            path.points.Add(start.position);
+            path.points.Add(end.position);
+            path.status = NavMeshPathStatus.PathComplete;
+            path.Changed();
+            return true;
+        }
         int s = CellOf(g, start.position);
         int e = CellOf(g, end.position);
         bool complete = AStar(g, s, e, out int reached);

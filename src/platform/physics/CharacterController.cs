@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Mathematics;
 
 namespace Spawnfield.Platform.Physics;
 

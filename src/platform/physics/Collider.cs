@@ -3,6 +3,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Mathematics;
 
 namespace Spawnfield.Platform.Physics;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spawnfield.Platform.Mathematics;
 
 namespace Spawnfield.Platform.Physics;
 

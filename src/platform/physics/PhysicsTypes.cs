@@ -54,68 +54,6 @@ public enum CollisionFlags
     Below = 4,
 }
 
-/// <summary>A half line from an origin along a unit direction.</summary>
-public readonly struct Ray
-{
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        this.origin = origin;
-        float len = direction.Length();
-        this.direction = len > 1e-12f ? direction / len : Vector3.Zero;
-    }
-
-    public Vector3 origin { get; }
-
-    public Vector3 direction { get; }
-
-    public Vector3 GetPoint(float distance) => origin + (direction * distance);
-}
-
-/// <summary>An axis-aligned box by centre and extents.</summary>
-public struct Bounds
-{
-    public Bounds(Vector3 center, Vector3 size)
-    {
-        this.center = center;
-        extents = size * 0.5f;
-    }
-
-    public Vector3 center { get; set; }
-
-    public Vector3 extents { get; set; }
-
-    public Vector3 size
-    {
-        readonly get => extents * 2f;
-        set => extents = value * 0.5f;
-    }
-
-    public readonly Vector3 min => center - extents;
-
-    public readonly Vector3 max => center + extents;
-
-    public void SetMinMax(Vector3 min, Vector3 max)
-    {
-        center = (min + max) * 0.5f;
-        extents = (max - min) * 0.5f;
-    }
-
-    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(min, point), Vector3.Max(max, point));
-
-    public void Encapsulate(Bounds other)
-    {
-        SetMinMax(Vector3.Min(min, other.min), Vector3.Max(max, other.max));
-    }
-
-    public readonly bool Contains(Vector3 p)
-        => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
-
-    public readonly bool Intersects(Bounds other)
-        => min.X <= other.max.X && max.X >= other.min.X && min.Y <= other.max.Y && max.Y >= other.min.Y && min.Z <= other.max.Z && max.Z >= other.min.Z;
-
-    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, min, max);
-}
-
 /// <summary>What a ray or shape cast met first.</summary>
 public struct RaycastHit
 {

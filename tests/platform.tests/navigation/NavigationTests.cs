@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
+using Spawnfield.Platform.Mathematics;
 using Spawnfield.Platform.Navigation;
 using Spawnfield.Platform.Physics;
 using Spawnfield.Platform.Storage;

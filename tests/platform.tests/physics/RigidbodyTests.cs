@@ -171,6 +171,28 @@ public sealed class RigidbodyTests
         Assert.False(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _));
     }
 
+    [Fact]
+    public void A_clone_carries_its_body_and_collider_settings_into_the_world()
+    {
+        using var w = new PhysicsWorldFixture();
+        Rigidbody original = PhysicsWorldFixture.DynamicBox("Crate", new Vector3(0f, 5f, 0f), mass: 3f);
+        original.isKinematic = true;
+        original.drag = 0.7f;
+        var box = original.GetComponent<BoxCollider>()!;
+        box.size = new Vector3(2f, 1f, 2f);
+        box.isTrigger = true;
+        Rigidbody copy = EngineObject.Instantiate(original, new Vector3(10f, 5f, 0f), Quaternion.Identity);
+        Assert.Equal(3f, copy.mass);
+        Assert.True(copy.isKinematic);
+        Assert.Equal(0.7f, copy.drag);
+        var copiedBox = copy.GetComponent<BoxCollider>()!;
+        Assert.Equal(new Vector3(2f, 1f, 2f), copiedBox.size);
+        Assert.True(copiedBox.isTrigger);
+        Assert.True(Physics.Raycast(new Vector3(10.9f, 10f, 0f), -Vector3.UnitY, out RaycastHit hit, 20f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Same(copiedBox, hit.collider);
+        Assert.Same(copy, hit.rigidbody);
+    }
+
     private sealed class Pusher : Behaviour
     {
         public Vector3 Acceleration;
