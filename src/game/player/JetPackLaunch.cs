@@ -20,7 +20,11 @@ public class JetPackLaunch : Behaviour
 
     public CharacterControl? characterControl;
 
-    public float CurrentFlue => currentFlue;
+    public float CurrentFlue
+    {
+        get => currentFlue;
+        internal set => currentFlue = value;
+    }
 
     public void GetPush()
     {
