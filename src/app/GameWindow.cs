@@ -1,3 +1,7 @@
+using Spawnfield.Game.Content;
+using Spawnfield.Platform.Hosting;
+using Spawnfield.Platform.Raylib;
+
 namespace Spawnfield.App;
 
 /// <summary>Runs the game in a desktop window.</summary>
@@ -5,8 +9,36 @@ internal static class GameWindow
 {
     public static int Run(CommandLine options)
     {
-        Console.Error.WriteLine("spawnfield: this build has no window host yet; run with --headless");
-        _ = options;
-        return 1;
+        if (!WindowHost.DisplayAvailable(out string reason))
+        {
+            Console.Error.WriteLine($"spawnfield: {reason}");
+            return 1;
+        }
+        if (!Program.LoadCatalogues(out Spawnfield.Game.Content.Catalogues? catalogues))
+            return 1;
+        var window = new WindowOptions
+        {
+            Width = options.Size?.Width ?? 1280,
+            Height = options.Size?.Height ?? 720,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
+        };
+        using var host = new WindowHost(Program.BuildRuntimeOptions(options), window);
+        host.Runtime.Log.ForceEnabled = options.Log;
+        GameContent.Register(host.Runtime, catalogues);
+        DevScenes.Register(host.Runtime);
+        string scene = options.Scene ?? GameContent.StartScene;
+        if (!host.Runtime.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"spawnfield: no scene named '{scene}'");
+            return 2;
+        }
+        if (!host.Open())
+            return 1;
+        host.Boot(scene);
+        host.Run();
+        if (options.ReportPath is { } path)
+            RunReport.From(host.Runtime, host.FramesRun).Write(Path.GetFullPath(path));
+        return 0;
     }
 }

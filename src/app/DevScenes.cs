@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.Numerics;
+using Spawnfield.Platform.Controls;
+using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Devices;
+using Spawnfield.Platform.Logging;
+using Spawnfield.Platform.Mathematics;
+using Spawnfield.Platform.Rendering;
+using Spawnfield.Platform.Scenes;
+using Spawnfield.Platform.UI;
+
+namespace Spawnfield.App;
+
+/// <summary>Development scenes that exercise the window host: what the window tests look at and the benchmark draws.</summary>
+internal static class DevScenes
+{
+    public const string WindowTest = "Dev/WindowTest";
+    public const string WindowBench = "Dev/WindowBench";
+
+    /// <summary>The test scene's sky straight up: a clear blue.</summary>
+    public static readonly Color SkyTop = new(0.2f, 0.45f, 0.9f);
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(WindowTest, 1000, BuildWindowTest);
+        runtime.Scenes.Register(WindowBench, 1001, BuildWindowBench);
+    }
+
+    private static void BuildWindowTest(Scene scene)
+    {
+        RenderSettings.Reset();
+        RenderSettings.skyTopColor = SkyTop;
+        RenderSettings.skyHorizonColor = new Color(0.75f, 0.85f, 0.95f);
+        RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.32f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = RenderSettings.skyHorizonColor;
+        RenderSettings.fogStartDistance = 25f;
+        RenderSettings.fogEndDistance = 80f;
+
+        Camera cam = AddCamera(new Vector3(0f, 2.2f, -6f), new Vector3(0f, 0.6f, 0f));
+        AddSun(new Vector3(1f, -1f, 0f));
+
+        GameObject ground = PrimitiveFactory.CreatePrimitive(PrimitiveType.Plane, "Ground");
+        ground.transform.localScale = new Vector3(4f, 1f, 4f);
+        ground.GetComponent<MeshRenderer>()!.material.color = new Color(0.35f, 0.5f, 0.3f);
+
+        // Turned 45 degrees so that the camera sees a face lit from the left and a face in shade on the right.
+        GameObject box = PrimitiveFactory.CreatePrimitive(PrimitiveType.Cube, "Box");
+        box.transform.position = new Vector3(0f, 0.8f, 0f);
+        box.transform.rotation = VectorMath.Euler(0f, 45f, 0f);
+        MeshRenderer boxRenderer = box.GetComponent<MeshRenderer>()!;
+        boxRenderer.material.color = new Color(0.95f, 0.6f, 0.2f);
+        boxRenderer.castShadows = true;
+
+        // Red on the right: +x must be drawn on the right of the screen.
+        GameObject right = PrimitiveFactory.CreatePrimitive(PrimitiveType.Sphere, "RightSphere");
+        right.transform.position = new Vector3(2.6f, 0.6f, 0f);
+        right.GetComponent<MeshRenderer>()!.material = new Material(new Color(0.9f, 0.1f, 0.1f)) { unlit = true };
+
+        var sparks = new GameObject("Sparks");
+        sparks.transform.position = new Vector3(-2.6f, 1.2f, 0f);
+        ParticleSystem ps = sparks.AddComponent<ParticleSystem>();
+        ps.shape = ParticleShape.Sphere;
+        ps.shapeRadius = 0.2f;
+        ps.emissionRate = 0f;
+        ps.burstCount = 60;
+        ps.loop = false;
+        ps.duration = 10f;
+        ps.startLifetime = 30f;
+        ps.startSpeed = 0.1f;
+        ps.startSize = 0.25f;
+        ps.softParticles = false;
+        ps.startColor = new Color(1f, 0f, 1f);
+        ps.endColor = ps.startColor;
+
+        var lineObject = new GameObject("Line");
+        LineRenderer line = lineObject.AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-2f, 0.05f, -2f), new Vector3(2f, 0.05f, -2f)]);
+        line.startWidth = line.endWidth = 0.15f;
+        line.startColor = line.endColor = new Color(1f, 1f, 0f);
+
+        Probe probe = new GameObject("Probe").AddComponent<Probe>();
+        probe.camera = cam;
+        Vector3 c = box.transform.position;
+        probe.points.Add(("lit", c + (box.transform.rotation.Rotate(VectorMath.Back) * 0.5f)));
+        probe.points.Add(("shaded", c + (box.transform.rotation.Rotate(VectorMath.Right) * 0.5f)));
+        probe.points.Add(("right", right.transform.position));
+        probe.points.Add(("sparks", sparks.transform.position));
+        probe.points.Add(("line", new Vector3(0f, 0.05f, -2f)));
+        new GameObject("Input Echo").AddComponent<InputEcho>();
+
+        Canvas canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        Text title = Element("Title", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1400f, 120f)).AddComponent<Text>();
+        title.text = "Window <color=#FFE040>test</color>";
+        title.fontSize = 72;
+        title.alignment = TextAnchor.UpperCenter;
+        title.color = Color.White;
+        probe.buttons.Add(AddButton(canvas.transform, "Play", new Vector2(-420f, 90f), new Color(0.2f, 0.75f, 0.3f)));
+        probe.buttons.Add(AddButton(canvas.transform, "Quit", new Vector2(420f, 90f), new Color(0.8f, 0.2f, 0.2f)));
+    }
+
+    private static void BuildWindowBench(Scene scene)
+    {
+        RenderSettings.Reset();
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = RenderSettings.skyHorizonColor;
+        // Measure what the window can do, not the frame cap.
+        Application.targetFrameRate = 0;
+        AddCamera(new Vector3(0f, 18f, -30f), new Vector3(0f, 0f, 8f));
+        AddSun(new Vector3(0.4f, -1f, 0.6f));
+        GameObject ground = PrimitiveFactory.CreatePrimitive(PrimitiveType.Plane, "Ground");
+        ground.transform.localScale = new Vector3(8f, 1f, 8f);
+        var shared = new Material(Color.White);
+        for (int i = 0; i < 500; i++)
+        {
+            int x = i % 25, z = i / 25;
+            GameObject box = PrimitiveFactory.CreatePrimitive(PrimitiveType.Cube, shared, "Box");
+            box.transform.position = new Vector3((x - 12) * 1.6f, 0.5f, z * 1.6f);
+            box.transform.rotation = VectorMath.Euler(0f, i * 7f, 0f);
+            MeshRenderer r = box.GetComponent<MeshRenderer>()!;
+            r.material.color = new Color(0.3f + (0.7f * (x / 24f)), 0.4f, 0.3f + (0.7f * (z / 19f)));
+            r.castShadows = i % 5 == 0;
+            box.AddComponent<Spinner>();
+        }
+    }
+
+    private static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        RectTransform rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = new Vector2(0.5f, anchor.Y);
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return go;
+    }
+
+    /// <summary>A button anchored to the bottom centre that logs its clicks, with a centred label.</summary>
+    private static Button AddButton(Transform canvas, string label, Vector2 position, Color color)
+    {
+        GameObject go = Element(label, canvas, new Vector2(0.5f, 0f), position, new Vector2(360f, 120f));
+        Image image = go.AddComponent<Image>();
+        image.sprite = SpriteFactory.RoundedRect(72, 24, 10f, Color.White);
+        image.color = color;
+        Button button = go.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddListener(() => Debug.Log($"button {label} clicked"));
+        Text text = Element("Label", go.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 120f)).AddComponent<Text>();
+        text.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0.5f);
+        text.text = label;
+        text.fontSize = 56;
+        text.fontStyle = FontStyle.Bold;
+        text.alignment = TextAnchor.MiddleCenter;
+        return button;
+    }
+
+    private static Camera AddCamera(Vector3 position, Vector3 lookAt)
+    {
+        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        go.transform.position = position;
+        go.transform.rotation = VectorMath.LookRotation(lookAt - position);
+        return go.AddComponent<Camera>();
+    }
+
+    private static void AddSun(Vector3 direction)
+    {
+        var go = new GameObject("Sun");
+        go.transform.rotation = VectorMath.LookRotation(direction);
+        Light light = go.AddComponent<Light>();
+        light.intensity = 1.1f;
+    }
+
+    /// <summary>Logs where chosen world points fall on the screen, so a test knows where to look.</summary>
+    internal sealed class Probe : Behaviour
+    {
+        public Camera? camera;
+        public List<(string name, Vector3 world)> points = [];
+        public List<Button> buttons = [];
+
+        protected override void Update()
+        {
+            if (camera is null || Platform.Timing.Time.frameCount != 3)
+                return;
+            foreach ((string name, Vector3 world) in points)
+            {
+                Vector3 s = camera.WorldToScreenPoint(world);
+                Debug.Log(string.Create(CultureInfo.InvariantCulture, $"probe {name} {s.X:0.0} {s.Y:0.0} screen {Screen.width} {Screen.height}"));
+            }
+            foreach (Button b in buttons)
+            {
+                Vector2 c = b.GetComponent<RectTransform>()!.screenRect.center;
+                Debug.Log(string.Create(CultureInfo.InvariantCulture, $"probe button-{b.name} {c.X:0.0} {c.Y:0.0} screen {Screen.width} {Screen.height}"));
+            }
+        }
+    }
+
+    /// <summary>Logs presses, so a test can tell what reached the game and where.</summary>
+    internal sealed class InputEcho : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Input.GetMouseButtonDown(0))
+            {
+                Vector2 m = Input.mousePosition;
+                Debug.Log(string.Create(CultureInfo.InvariantCulture, $"mouse down {m.X:0} {m.Y:0} touches {Input.touchCount}"));
+            }
+            if (Input.GetKeyDown(KeyCode.Space))
+                Debug.Log("key down Space");
+            // Lets a driving test end the run without waiting out its frames.
+            if (Input.GetKeyDown(KeyCode.Q))
+                Application.Quit();
+            if (Input.GetAxisRaw("Horizontal") > 0f && Input.GetKeyDown(KeyCode.D))
+                Debug.Log("axis Horizontal right");
+        }
+
+        protected override void OnApplicationFocus(bool focused) => Debug.Log($"focus {focused}");
+    }
+
+    /// <summary>Keeps the benchmark's boxes moving, so every frame re-reads their transforms.</summary>
+    internal sealed class Spinner : Behaviour
+    {
+        protected override void Update() => transform.rotation *= VectorMath.Euler(0f, 45f * Platform.Timing.Time.deltaTime, 0f);
+    }
+}

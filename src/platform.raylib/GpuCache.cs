@@ -1,0 +1,172 @@
+using Spawnfield.Platform.Logging;
+using Spawnfield.Platform.Rendering;
+using Rl = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Spawnfield.Platform.Raylib;
+
+/// <summary>
+/// The GPU copies of the game's meshes and textures, uploaded on first use and again when their version
+/// moves; copies unused for a while are released.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Mesh> _rejected = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _evict = [];
+    private int _frame;
+
+    public sealed class MeshEntry
+    {
+        public RlMesh Gpu;
+        public int Version;
+        public int LastUsed;
+    }
+
+    private sealed class TextureEntry
+    {
+        public RlTexture Gpu;
+        public int Version;
+        public int LastUsed;
+    }
+
+    public void BeginFrame() => _frame++;
+
+    /// <summary>The uploaded mesh, or null when it is empty, malformed or too large for 16-bit indices.</summary>
+    public MeshEntry? Get(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out MeshEntry? e))
+        {
+            e.LastUsed = _frame;
+            if (e.Version == mesh.version)
+                return e;
+            Rl.UnloadMesh(e.Gpu);
+            _meshes.Remove(mesh);
+        }
+        if (!mesh.IsValid || mesh.vertexCount > ushort.MaxValue)
+        {
+            if (_rejected.Add(mesh))
+                Debug.LogWarning($"mesh '{mesh.name}' cannot be drawn: {mesh.vertexCount} vertices, {mesh.triangles.Length} indices");
+            return null;
+        }
+        e = new MeshEntry { Gpu = Upload(mesh), Version = mesh.version, LastUsed = _frame };
+        _meshes[mesh] = e;
+        return e;
+    }
+
+    private static RlMesh Upload(Mesh mesh)
+    {
+        int n = mesh.vertexCount;
+        var m = new RlMesh(n, mesh.triangles.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        if (mesh.colors.Length == n)
+            m.AllocColors();
+        var v = m.VerticesAs<System.Numerics.Vector3>();
+        var nn = m.NormalsAs<System.Numerics.Vector3>();
+        var uv = m.TexCoordsAs<System.Numerics.Vector2>();
+        for (int i = 0; i < n; i++)
+        {
+            v[i] = mesh.vertices[i];
+            nn[i] = mesh.normals.Length == n ? mesh.normals[i] : System.Numerics.Vector3.UnitY;
+            uv[i] = mesh.uv.Length == n ? mesh.uv[i] : System.Numerics.Vector2.Zero;
+        }
+        if (mesh.colors.Length == n)
+        {
+            var c = m.ColorsAs<Raylib_cs.Color>();
+            for (int i = 0; i < n; i++)
+                c[i] = Convert.ToRl(mesh.colors[i]);
+        }
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < mesh.triangles.Length; i++)
+            idx[i] = (ushort)mesh.triangles[i];
+        Rl.UploadMesh(ref m, false);
+        return m;
+    }
+
+    public RlTexture Get(Texture2D texture) => GetTexture(texture, texture.width, texture.height, texture.pixels, texture.version, texture.smooth);
+
+    public RlTexture Get(UI.Sprite sprite) => GetTexture(sprite, sprite.width, sprite.height, sprite.pixels, sprite.version, smooth: true);
+
+    /// <summary>The uploaded copy of an RGBA image (rows top down) known by <paramref name="key"/>.</summary>
+    private RlTexture GetTexture(object key, int width, int height, byte[] pixels, int version, bool smooth)
+    {
+        if (_textures.TryGetValue(key, out TextureEntry? e))
+        {
+            e.LastUsed = _frame;
+            if (e.Version != version)
+            {
+                fixed (byte* p = pixels)
+                    Rl.UpdateTexture(e.Gpu, p);
+                e.Version = version;
+            }
+            return e.Gpu;
+        }
+        RlTexture gpu;
+        fixed (byte* p = pixels)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Rl.LoadTextureFromImage(img);
+        }
+        Rl.SetTextureFilter(gpu, smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
+        _textures[key] = new TextureEntry { Gpu = gpu, Version = version, LastUsed = _frame };
+        return gpu;
+    }
+
+    /// <summary>Releases what has gone unused; call once a frame after drawing.</summary>
+    public void Sweep()
+    {
+        if (_frame % 60 != 0)
+            return;
+        _evict.Clear();
+        foreach ((Mesh k, MeshEntry e) in _meshes)
+        {
+            if (_frame - e.LastUsed > EvictAfterFrames)
+                _evict.Add(k);
+        }
+        foreach ((object k, TextureEntry e) in _textures)
+        {
+            if (_frame - e.LastUsed > EvictAfterFrames)
+                _evict.Add(k);
+        }
+        foreach (object k in _evict)
+        {
+            if (k is Mesh m && _meshes.Remove(m, out MeshEntry? me))
+                Rl.UnloadMesh(me.Gpu);
+            else if (_textures.Remove(k, out TextureEntry? te))
+                Rl.UnloadTexture(te.Gpu);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (MeshEntry e in _meshes.Values)
+            Rl.UnloadMesh(e.Gpu);
+        foreach (TextureEntry e in _textures.Values)
+            Rl.UnloadTexture(e.Gpu);
+        _meshes.Clear();
+        _textures.Clear();
+    }
+}
+
+internal static class Convert
+{
+    public static Raylib_cs.Color ToRl(Mathematics.Color c) => new(Texture2DByte(c.r), Texture2DByte(c.g), Texture2DByte(c.b), Texture2DByte(c.a));
+
+    private static byte Texture2DByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    public static System.Numerics.Vector3 Rgb(Mathematics.Color c) => new(c.r, c.g, c.b);
+}

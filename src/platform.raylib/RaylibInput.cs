@@ -1,0 +1,57 @@
+using System.Numerics;
+using Raylib_cs;
+using Spawnfield.Platform.Controls;
+using Rl = Raylib_cs.Raylib;
+
+namespace Spawnfield.Platform.Raylib;
+
+/// <summary>
+/// Reads the window's keyboard and mouse once a frame. Screen positions are turned to the game's convention
+/// (origin bottom-left, y up); the mouse also stands for finger 0, since the desktop backend has no touches.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyCode game, KeyboardKey key)[] s_keys = BuildKeys();
+
+    private static (KeyCode, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Return, KeyboardKey.Enter),
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down), (KeyCode.RightArrow, KeyboardKey.Right), (KeyCode.LeftArrow, KeyboardKey.Left),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+        };
+        for (int i = 0; i <= 9; i++)
+            list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 26; i++)
+            list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 12; i++)
+            list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        return [.. list];
+    }
+
+    public void Poll(InputSnapshot snapshot, int frame)
+    {
+        foreach ((KeyCode game, KeyboardKey key) in s_keys)
+        {
+            if (Rl.IsKeyDown(key))
+                snapshot.Held.Add(game);
+        }
+        if (Rl.IsMouseButtonDown(MouseButton.Left))
+            snapshot.Held.Add(KeyCode.Mouse0);
+        if (Rl.IsMouseButtonDown(MouseButton.Right))
+            snapshot.Held.Add(KeyCode.Mouse1);
+        if (Rl.IsMouseButtonDown(MouseButton.Middle))
+            snapshot.Held.Add(KeyCode.Mouse2);
+        Vector2 m = Rl.GetMousePosition();
+        snapshot.MousePosition = ToGameScreen(m, Rl.GetScreenHeight());
+        snapshot.ScrollDelta = Rl.GetMouseWheelMoveV();
+        snapshot.MouseIsTouch = true;
+    }
+
+    /// <summary>A window position (origin top-left, y down) in game screen terms (origin bottom-left, y up).</summary>
+    public static Vector2 ToGameScreen(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
+}

@@ -1,0 +1,465 @@
+using System.Numerics;
+using Raylib_cs;
+using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Rendering;
+using Spawnfield.Platform.Scenes;
+using Camera = Spawnfield.Platform.Rendering.Camera;
+using GameColor = Spawnfield.Platform.Mathematics.Color;
+using GameMesh = Spawnfield.Platform.Rendering.Mesh;
+using Material = Raylib_cs.Material;
+using Texture2D = Raylib_cs.Texture2D;
+using Transform = Spawnfield.Platform.Core.Transform;
+using Rl = Raylib_cs.Raylib;
+
+namespace Spawnfield.Platform.Raylib;
+
+/// <summary>
+/// Draws the world's renderers from its camera: the sky, opaque meshes instanced by mesh, texture and shading,
+/// blob shadows, transparent meshes far to near, then particles, lines and trails.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int ModeLit = 0, ModeUnlit = 1, ModeBlob = 2;
+    private const float ShadowFadeHeight = 4f;
+
+    private readonly GpuCache _cache;
+    private readonly Shader _shader;
+    private Material _material;
+    private readonly Texture2D _white;
+    private readonly Texture2D _spot;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locViewPos, _locFogColor, _locFogParams, _locMode;
+
+    private readonly List<Component> _walk = [];
+    private readonly List<MeshRenderer> _meshes = [];
+    private readonly List<ParticleSystem> _particles = [];
+    private readonly List<LineRenderer> _lines = [];
+    private readonly List<TrailRenderer> _trails = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Light> _lights = [];
+    private readonly Dictionary<BatchKey, Batch> _batches = [];
+    private readonly List<(float distance, MeshRenderer renderer, GpuCache.MeshEntry mesh)> _transparent = [];
+    private readonly Batch _shadows = new();
+    private readonly List<Vector3> _points = [];
+
+    private readonly record struct BatchKey(GpuCache.MeshEntry Mesh, uint Texture, int Mode, Vector3 Emission);
+
+    private sealed class Batch
+    {
+        public Matrix4x4[] Items = new Matrix4x4[64];
+        public int Count;
+        public Texture2D Texture;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Items.Length)
+                Array.Resize(ref Items, Items.Length * 2);
+            Items[Count++] = m;
+        }
+    }
+
+    /// <summary>Renderers drawn in the last frame (batches of opaque meshes count once each).</summary>
+    public int DrawCalls { get; private set; }
+
+    public SceneRenderer(GpuCache cache)
+    {
+        _cache = cache;
+        _shader = Rl.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locLightDir = Rl.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Rl.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Rl.GetShaderLocation(_shader, "ambient");
+        _locEmission = Rl.GetShaderLocation(_shader, "emission");
+        _locViewPos = Rl.GetShaderLocation(_shader, "viewPos");
+        _locFogColor = Rl.GetShaderLocation(_shader, "fogColor");
+        _locFogParams = Rl.GetShaderLocation(_shader, "fogParams");
+        _locMode = Rl.GetShaderLocation(_shader, "mode");
+        _material = Rl.LoadMaterialDefault();
+        _material.Shader = _shader;
+
+        Image white = Rl.GenImageColor(2, 2, Color.White);
+        _white = Rl.LoadTextureFromImage(white);
+        Rl.UnloadImage(white);
+        Image spot = Rl.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
+        _spot = Rl.LoadTextureFromImage(spot);
+        Rl.UnloadImage(spot);
+        Rl.SetTextureFilter(_spot, TextureFilter.Bilinear);
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        Collect(runtime);
+        Camera? camera = PickCamera();
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        DrawSky(camera, w, h);
+        DrawCalls = 0;
+        if (camera is not null)
+        {
+            Handedness.BeginWorld(camera);
+            SetFrameUniforms(camera);
+            DrawOpaque();
+            DrawShadows();
+            DrawTransparent(camera.transform.position);
+            DrawBillboards(camera);
+            Handedness.EndWorld();
+        }
+    }
+
+    private void Collect(Runtime runtime)
+    {
+        _meshes.Clear();
+        _particles.Clear();
+        _lines.Clear();
+        _trails.Clear();
+        _cameras.Clear();
+        _lights.Clear();
+        foreach (Scene scene in runtime.Scenes.LiveScenes())
+        {
+            foreach (GameObject root in scene.rootObjects)
+                Walk(root);
+        }
+    }
+
+    private void Walk(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed)
+            return;
+        foreach (Component c in go.components)
+        {
+            switch (c)
+            {
+                case MeshRenderer m when m.isActiveAndEnabled && m.mesh is not null:
+                    _meshes.Add(m);
+                    break;
+                case ParticleSystem p when p.isActiveAndEnabled && p.particleCount > 0:
+                    _particles.Add(p);
+                    break;
+                case LineRenderer l when l.isActiveAndEnabled && l.positionCount > 1:
+                    _lines.Add(l);
+                    break;
+                case TrailRenderer t when t.isActiveAndEnabled && t.positionCount > 0:
+                    _trails.Add(t);
+                    break;
+                case Camera cam when cam.isActiveAndEnabled:
+                    _cameras.Add(cam);
+                    break;
+                case Light light when light.isActiveAndEnabled:
+                    _lights.Add(light);
+                    break;
+            }
+        }
+        foreach (Transform child in go.transform.Children)
+            Walk(child.gameObject);
+    }
+
+    private Camera? PickCamera()
+    {
+        Camera? best = Camera.main;
+        if (best is not null)
+            return best;
+        foreach (Camera c in _cameras)
+        {
+            if (best is null || c.depth > best.depth)
+                best = c;
+        }
+        return best;
+    }
+
+    private static void DrawSky(Camera? camera, int w, int h)
+    {
+        GameColor top = RenderSettings.skyTopColor, horizon = RenderSettings.skyHorizonColor;
+        if (camera is null)
+        {
+            Rl.ClearBackground(Convert.ToRl(horizon));
+            return;
+        }
+        if (camera.clearFlags == CameraClearFlags.SolidColor)
+        {
+            Rl.ClearBackground(Convert.ToRl(camera.backgroundColor));
+            return;
+        }
+        Rl.ClearBackground(Convert.ToRl(horizon));
+        // The gradient runs from the top of the screen down to where the horizon is seen.
+        Vector3 fwd = camera.transform.forward;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        if (flat.LengthSquared() < 1e-6f)
+            flat = Vector3.Transform(Mathematics.VectorMath.Up, camera.transform.rotation) * (fwd.Y > 0f ? -1f : 1f);
+        float horizonY;
+        Vector3 v = camera.WorldToViewportPoint(camera.transform.position + (Vector3.Normalize(flat) * 1000f));
+        horizonY = v.Z <= 0f ? (fwd.Y > 0f ? 1f : 0f) : Math.Clamp(1f - v.Y, 0f, 1f);
+        int hy = (int)(horizonY * h);
+        if (hy > 0)
+            Rl.DrawRectangleGradientV(0, 0, w, hy, Convert.ToRl(top), Convert.ToRl(horizon));
+    }
+
+    private void SetFrameUniforms(Camera camera)
+    {
+        Light? sun = RenderSettings.sun is { } s && s.Alive() && s.isActiveAndEnabled ? s : _lights.Count > 0 ? _lights[0] : null;
+        Vector3 dir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.direction);
+        Vector3 lightColor = sun is null ? Vector3.Zero : Convert.Rgb(sun.color) * sun.intensity;
+        Vector3 ambient = Convert.Rgb(RenderSettings.ambientLight);
+        Vector3 view = camera.transform.position;
+        Vector3 fogColor = Convert.Rgb(RenderSettings.fogColor);
+        var fog = new Vector4(
+            !RenderSettings.fog ? 0f : RenderSettings.fogMode == FogMode.Linear ? 1f : 2f,
+            RenderSettings.fogStartDistance,
+            RenderSettings.fogEndDistance,
+            RenderSettings.fogDensity);
+        Rl.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _locViewPos, view, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _locFogParams, fog, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The instance matrix for the shader: the world matrix in raylib's layout, the tint in its bottom row.</summary>
+    private static Matrix4x4 Instance(in Matrix4x4 world, GameColor tint)
+    {
+        Matrix4x4 m = Matrix4x4.Transpose(world);
+        m.M41 = tint.r;
+        m.M42 = tint.g;
+        m.M43 = tint.b;
+        m.M44 = tint.a;
+        return m;
+    }
+
+    private void DrawOpaque()
+    {
+        foreach (Batch b in _batches.Values)
+            b.Count = 0;
+        _transparent.Clear();
+        foreach (MeshRenderer r in _meshes)
+        {
+            GpuCache.MeshEntry? mesh = _cache.Get(r.mesh!);
+            if (mesh is null)
+                continue;
+            Rendering.Material? mat = r.sharedMaterial;
+            if (mat is { transparent: true })
+            {
+                _transparent.Add((0f, r, mesh));
+                continue;
+            }
+            Texture2D tex = mat?.mainTexture is { } t ? _cache.Get(t) : _white;
+            var key = new BatchKey(mesh, tex.Id, mat?.unlit == true ? ModeUnlit : ModeLit, mat is null ? Vector3.Zero : Convert.Rgb(mat.emission));
+            if (!_batches.TryGetValue(key, out Batch? batch))
+                _batches[key] = batch = new Batch { Texture = tex };
+            batch.Add(Instance(r.transform.localToWorldMatrix, mat?.color ?? GameColor.White));
+        }
+        foreach ((BatchKey key, Batch batch) in _batches)
+        {
+            if (batch.Count == 0)
+                continue;
+            DrawBatch(key.Mesh.Gpu, batch, key.Mode, key.Emission);
+        }
+        // Drop the batches that stayed empty, so a changing scene does not keep old keys alive.
+        if (_batches.Count > 256)
+        {
+            foreach (BatchKey k in _batches.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
+                _batches.Remove(k);
+        }
+    }
+
+    private void DrawBatch(Raylib_cs.Mesh mesh, Batch batch, int mode, Vector3 emission)
+    {
+        Rl.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Vec3);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = batch.Texture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        fixed (Matrix4x4* p = batch.Items)
+            Rl.DrawMeshInstanced(mesh, _material, p, batch.Count);
+        DrawCalls++;
+    }
+
+    private void DrawShadows()
+    {
+        _shadows.Count = 0;
+        float ground = RenderSettings.groundHeight;
+        foreach (MeshRenderer r in _meshes)
+        {
+            if (!r.castShadows)
+                continue;
+            Mathematics.Bounds b = r.bounds;
+            float height = b.min.Y - ground;
+            if (height < -0.25f || height > ShadowFadeHeight)
+                continue;
+            float fade = 1f - Math.Clamp(height / ShadowFadeHeight, 0f, 1f);
+            float size = MathF.Max(b.extents.X, b.extents.Z) * 2.6f;
+            // The plane primitive is 10 units across.
+            Matrix4x4 world = Matrix4x4.CreateScale(size / 10f, 1f, size / 10f) * Matrix4x4.CreateTranslation(b.center.X, ground + 0.02f, b.center.Z);
+            _shadows.Add(Instance(world, new GameColor(0f, 0f, 0f, 0.55f * fade)));
+        }
+        if (_shadows.Count == 0 || _cache.Get(GameMesh.Primitive(PrimitiveType.Plane)) is not { } plane)
+            return;
+        _shadows.Texture = _white;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawBatch(plane.Gpu, _shadows, ModeBlob, Vector3.Zero);
+        Rlgl.EnableDepthMask();
+    }
+
+    private readonly Batch _single = new();
+
+    private void DrawTransparent(Vector3 eye)
+    {
+        if (_transparent.Count == 0)
+            return;
+        for (int i = 0; i < _transparent.Count; i++)
+            _transparent[i] = (Vector3.DistanceSquared(_transparent[i].renderer.bounds.center, eye), _transparent[i].renderer, _transparent[i].mesh);
+        _transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach ((_, MeshRenderer r, GpuCache.MeshEntry mesh) in _transparent)
+        {
+            Rendering.Material mat = r.sharedMaterial!;
+            _single.Count = 0;
+            _single.Texture = mat.mainTexture is { } t ? _cache.Get(t) : _white;
+            _single.Add(Instance(r.transform.localToWorldMatrix, mat.color));
+            DrawBatch(mesh.Gpu, _single, mat.unlit ? ModeUnlit : ModeLit, Convert.Rgb(mat.emission));
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawBillboards(Camera camera)
+    {
+        if (_particles.Count == 0 && _lines.Count == 0 && _trails.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Vector3 right = camera.transform.right, up = camera.transform.up, eye = camera.transform.position;
+        foreach (ParticleSystem ps in _particles)
+        {
+            if (ps.additive)
+                Rl.BeginBlendMode(BlendMode.Additive);
+            Rlgl.SetTexture(ps.softParticles ? _spot.Id : _white.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i < ps.particleCount; i++)
+            {
+                Rlgl.CheckRenderBatchLimit(4);
+                Vector3 p = ps.WorldPosition(i);
+                float s = ps.SizeOf(i) * 0.5f;
+                Color c = Convert.ToRl(ps.ColorOf(i));
+                Vector3 a = right * s, b = up * s;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(p - a - b, 0f, 1f);
+                Vertex(p + a - b, 1f, 1f);
+                Vertex(p + a + b, 1f, 0f);
+                Vertex(p - a + b, 0f, 0f);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            if (ps.additive)
+                Rl.EndBlendMode();
+        }
+        foreach (LineRenderer line in _lines)
+        {
+            line.GetWorldPositions(_points);
+            if (line.loop && _points.Count > 2)
+                _points.Add(_points[0]);
+            Ribbon(eye, line.WidthAt, line.ColorAt);
+        }
+        foreach (TrailRenderer trail in _trails)
+        {
+            _points.Clear();
+            for (int i = 0; i < trail.positionCount; i++)
+                _points.Add(trail.GetPosition(i));
+            int n = _points.Count;
+            // Along the ribbon t runs oldest (0) to newest (1); the trail's colours run by age.
+            Ribbon(
+                eye,
+                t => MathF.Max(0f, Mathematics.Mathf.Lerp(trail.endWidth, trail.startWidth, t)),
+                t => GameColor.Lerp(trail.endColor, trail.startColor, n < 2 ? 1f : 1f - trail.AgeFraction((int)MathF.Round(t * (n - 1)))));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A strip through <see cref="_points"/> that turns its face to the eye.</summary>
+    private void Ribbon(Vector3 eye, Func<float, float> width, Func<float, GameColor> color)
+    {
+        int n = _points.Count;
+        if (n < 2)
+            return;
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Vector3 prevSide = Side(0), prevP = _points[0];
+        Color prevC = Convert.ToRl(color(0f));
+        for (int i = 1; i < n; i++)
+        {
+            float t = (float)i / (n - 1);
+            Vector3 side = Side(i) * (width(t) * 0.5f), p = _points[i];
+            Vector3 ps = prevSide * (width((float)(i - 1) / (n - 1)) * 0.5f);
+            Color c = Convert.ToRl(color(t));
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(prevC.R, prevC.G, prevC.B, prevC.A);
+            Vertex(prevP - ps, 0f, 0f);
+            Vertex(prevP + ps, 0f, 1f);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Vertex(p + side, 1f, 1f);
+            Vertex(p - side, 1f, 0f);
+            prevSide = Side(i);
+            prevP = p;
+            prevC = c;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        Vector3 Side(int i)
+        {
+            Vector3 a = _points[Math.Max(0, i - 1)], b = _points[Math.Min(n - 1, i + 1)];
+            Vector3 along = b - a;
+            Vector3 side = Vector3.Cross(along, eye - _points[i]);
+            return side.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(side);
+        }
+    }
+
+    public void Dispose()
+    {
+        Rl.UnloadTexture(_white);
+        Rl.UnloadTexture(_spot);
+        Rl.UnloadShader(_shader);
+    }
+}
+
+/// <summary>
+/// The one place where the game's left-handed space meets raylib's right-handed one: the world is mirrored in z
+/// on its way to the camera, and since a mirror turns clockwise faces anticlockwise, culling is flipped.
+/// </summary>
+internal static class Handedness
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public static void BeginWorld(Camera camera)
+    {
+        Transform t = camera.transform;
+        Vector3 pos = t.position;
+        var view = new Camera3D
+        {
+            Position = ToRaylib(pos),
+            Target = ToRaylib(pos + t.forward),
+            Up = ToRaylib(t.up),
+            FovY = camera.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+        Rl.BeginMode3D(view);
+        // Everything drawn inside is given in game coordinates.
+        Rlgl.Scalef(1f, 1f, -1f);
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    public static void EndWorld()
+    {
+        Rl.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+    }
+}

@@ -1,0 +1,287 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Spawnfield.Platform.Audio;
+using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Devices;
+using Spawnfield.Platform.UI;
+using Image = Raylib_cs.Image;
+using Rl = Raylib_cs.Raylib;
+
+namespace Spawnfield.Platform.Raylib;
+
+/// <summary>What the window host is asked for on the command line.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Spawnfield";
+
+    /// <summary>Quit after this many frames; null runs until the window is closed or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to save the last frame drawn, as a PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// Runs a world in a desktop window: the frame at the window's pace, the scene drawn lit, keyboard and mouse
+/// into the input, the window's size and focus into the device. F11 toggles full screen, F12 saves a
+/// screenshot into the state folder.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly GpuCache _cache = new();
+    private SceneRenderer? _scene;
+    private CanvasRenderer? _canvas;
+    private RaylibAudioBackend? _audio;
+    private Font _font;
+    private bool _ownsFont;
+    private bool? _focused;
+    private int _targetFps = -1;
+    private bool _open;
+
+    public WindowHost(RuntimeOptions runtimeOptions, WindowOptions options)
+    {
+        _options = options;
+        Runtime = new Runtime(runtimeOptions);
+        Runtime.Input.Source = new RaylibInput();
+    }
+
+    public Runtime Runtime { get; }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Hooks that draw over the scene each frame (the interface, overlays), in the order added.</summary>
+    public List<Action<WindowHost>> Overlays { get; } = [];
+
+    /// <summary>The interface font: a TrueType face from the system's font configuration, or raylib's own.</summary>
+    public Font Font => _font;
+
+    /// <summary>The size the font was rasterised at; draw it near this size for crisp text.</summary>
+    public int FontBaseSize { get; private set; } = 10;
+
+    /// <summary>Whether a window can be opened here: the desktop backend needs an X display.</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            reason = "no display: DISPLAY is not set (run under a desktop session or xvfb-run, or use --headless)";
+            return false;
+        }
+        reason = string.Empty;
+        return true;
+    }
+
+    /// <summary>Opens the window. Call before the first frame; false (with the reason written to the error stream) when it cannot be.</summary>
+    public bool Open()
+    {
+        if (!DisplayAvailable(out string reason))
+        {
+            Console.Error.WriteLine($"spawnfield: {reason}");
+            return false;
+        }
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The native library's own F12 capture writes into the working directory of the moment the window
+        // opens: make that the state folder, so nothing lands where the game was started.
+        string cwd = Environment.CurrentDirectory;
+        string state = Path.GetFullPath(Runtime.Options.Folders.StateDir);
+        Directory.CreateDirectory(state);
+        Environment.CurrentDirectory = state;
+        try
+        {
+            Rl.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
+        if (!Rl.IsWindowReady())
+        {
+            Console.Error.WriteLine("spawnfield: the window could not be opened");
+            return false;
+        }
+        _open = true;
+        // Esc belongs to the game's pause menu, not to closing the window.
+        Rl.SetExitKey(KeyboardKey.Null);
+        _scene = new SceneRenderer(_cache);
+        LoadFont();
+        _canvas = new CanvasRenderer(_cache, _font, _ownsFont);
+        TextMetrics.Measure = (text, size, bold) => _canvas.Measure(text, size, bold);
+        _audio = RaylibAudioBackend.TryOpen();
+        if (_audio is not null)
+            AudioSystem.Install(Runtime, _audio);
+        UpdateDevice();
+        return true;
+    }
+
+    private void LoadFont()
+    {
+        string? path = FindSystemFont();
+        FontBaseSize = 48;
+        if (path is not null)
+        {
+            int[] codepoints = FontCodepoints();
+            _font = Rl.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            if (_font.Texture.Id != 0 && _font.GlyphCount > 0)
+            {
+                Rl.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+                _ownsFont = true;
+                return;
+            }
+        }
+        _font = Rl.GetFontDefault();
+        FontBaseSize = 10;
+    }
+
+    /// <summary>ASCII, the Latin supplements and the few symbols interface texts use.</summary>
+    private static int[] FontCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+            list.Add(c);
+        for (int c = 160; c < 384; c++)
+            list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715]);
+        return [.. list];
+    }
+
+    /// <summary>A sans-serif TrueType file as fontconfig names it, or null.</summary>
+    private static string? FindSystemFont()
+    {
+        string? fcMatch = DeviceServices.FindOnPath("fc-match");
+        if (fcMatch is null)
+            return null;
+        try
+        {
+            var psi = new ProcessStartInfo(fcMatch) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add("sans");
+            using Process? p = Process.Start(psi);
+            if (p is null)
+                return null;
+            string file = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(5000);
+            return file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? file : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Loads a registered scene in place of every loaded one, at once.</summary>
+    public Scenes.Scene Boot(string sceneName) => Runtime.Scenes.LoadNow(sceneName, Scenes.LoadSceneMode.Single);
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        if (!_open)
+            throw new InvalidOperationException("open the window first");
+        int limit = _options.Frames ?? int.MaxValue;
+        while (FramesRun < limit && !Runtime.QuitRequested && !Rl.WindowShouldClose())
+        {
+            UpdateDevice();
+            bool last = FramesRun + 1 == limit;
+            Runtime.RunFrame(Rl.GetFrameTime(), () => Draw(last));
+            FramesRun++;
+        }
+        if (_options.ScreenshotPath is not null && FramesRun < limit)
+            Console.Error.WriteLine("spawnfield: the window closed before the last frame; no screenshot was saved");
+    }
+
+    private void UpdateDevice()
+    {
+        DeviceState device = Runtime.Device;
+        device.screenWidth = Math.Max(1, Rl.GetScreenWidth());
+        device.screenHeight = Math.Max(1, Rl.GetScreenHeight());
+        if (device.targetFrameRate != _targetFps)
+        {
+            _targetFps = device.targetFrameRate;
+            Rl.SetTargetFPS(Math.Max(0, _targetFps));
+        }
+        bool focused = Rl.IsWindowFocused();
+        // Until the window has had focus once, its state says nothing (a display without a window manager never gives it).
+        if (_focused is null)
+        {
+            if (focused)
+                _focused = true;
+            return;
+        }
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Application.SetFocus(focused);
+        }
+    }
+
+    private void Draw(bool last)
+    {
+        Rl.BeginDrawing();
+        _cache.BeginFrame();
+        _scene!.Draw(Runtime);
+        _canvas!.Draw(Runtime);
+        foreach (Action<WindowHost> overlay in Overlays)
+            overlay(this);
+        Rlgl.DrawRenderBatchActive();
+        _cache.Sweep();
+        if (last && _options.ScreenshotPath is { } path)
+            SaveScreenshot(path);
+        if (Rl.IsKeyPressed(KeyboardKey.F12))
+            EndDrawingWithScreenshot();
+        else
+            Rl.EndDrawing();
+        if (Rl.IsKeyPressed(KeyboardKey.F11))
+            Rl.ToggleFullscreen();
+    }
+
+    /// <summary>
+    /// Saves the frame into the state folder. The native library answers F12 too, a frame earlier, writing
+    /// "screenshotNNN.png" into the directory the window was opened from, which <see cref="Open"/> made the
+    /// state folder; that copy is removed, so only ours (named by the time) stays.
+    /// </summary>
+    private void EndDrawingWithScreenshot()
+    {
+        string state = Path.GetFullPath(Runtime.Options.Folders.StateDir);
+        Directory.CreateDirectory(state);
+        SaveScreenshot(Path.Combine(state, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        Rl.EndDrawing();
+        foreach (string f in Directory.EnumerateFiles(state, "screenshot???.png"))
+        {
+            if (int.TryParse(Path.GetFileNameWithoutExtension(f).AsSpan(10), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
+                File.Delete(f);
+        }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG at <paramref name="path"/>.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { } dir)
+            Directory.CreateDirectory(dir);
+        Image img = Rl.LoadImageFromScreen();
+        bool ok = Rl.ExportImage(img, full);
+        Rl.UnloadImage(img);
+        if (!ok)
+            Logging.Debug.LogWarning($"the screenshot could not be saved to {full}");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        Runtime.BroadcastQuit();
+        Runtime.Dispose();
+        if (!_open)
+            return;
+        TextMetrics.Measure = TextMetrics.Estimate;
+        _scene?.Dispose();
+        _cache.Dispose();
+        _audio?.Dispose();
+        if (_ownsFont)
+            Rl.UnloadFont(_font);
+        Rl.CloseWindow();
+        _open = false;
+    }
+}
