@@ -115,7 +115,7 @@ public static class HomeSceneBuilder
 
         select.Get<Button>().onClick.AddListener(() => ShowMapPanel(manager));
 
-        HomeBackdropBuilder.Build();
+        HomeBackdropBuilder.Build(data, carousel);
     }
 
     /// <summary>The forward step from the character panel to the map panel.</summary>
