@@ -17,13 +17,13 @@ public static class CharacterCardBuilder
 
         RectTransform selected = card.Child("Selected").Fill(-8)
             .Image(HomeArt.Gold, SpriteFactory.Ring(256, 10, Color.White), raycastTarget: false).Hidden();
-        RectTransform picture = card.Child("Picture").Anchor(0.5f, 1).At(0, -30).Size(300, 300)
+        RectTransform picture = card.Child("Picture").Anchor(0.5f, 1).At(0, -24).Size(270, 270)
             .Image(Color.White, raycastTarget: false);
-        RectTransform nameText = card.Child("Name").Anchor(0.5f, 1).At(0, -340).Size(w - 40, 64).Label(characterName, 50);
+        RectTransform nameText = card.Child("Name").Anchor(0.5f, 1).At(0, -300).Size(w - 40, 64).Label(characterName, 50);
 
-        RectTransform weapon = card.Child("Weapon").Anchor(0, 1).At(24, -420).Size(190, 96).Image(Color.White, raycastTarget: false);
-        RectTransform health = StatRow(card, "Health", "HP", HomeArt.Red, -418);
-        RectTransform speed = StatRow(card, "Speed", "SPD", HomeArt.Green, -474);
+        RectTransform weapon = card.Child("Weapon").Anchor(0, 1).At(24, -372).Size(190, 96).Image(Color.White, raycastTarget: false);
+        RectTransform health = StatRow(card, "Health", "HP", HomeArt.Red, -372);
+        RectTransform speed = StatRow(card, "Speed", "SPD", HomeArt.Green, -424);
 
         // Owned: the two upgrade buttons with the next price.
         RectTransform unlock = card.Child("UnlockGroup").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Size(0, 190).Hidden();
@@ -36,7 +36,7 @@ public static class CharacterCardBuilder
 
         // Not owned: a lock on the picture and the offer of the character's kind.
         RectTransform locked = card.Child("LockGroup").Fill();
-        locked.Child("Shade").Anchor(0.5f, 1).At(0, -30).Size(300, 300).Image(HomeArt.Ink.WithAlpha(0.45f), raycastTarget: false);
+        locked.Child("Shade").Anchor(0.5f, 1).At(0, -24).Size(270, 270).Image(HomeArt.Ink.WithAlpha(0.45f), raycastTarget: false);
         locked.Child("Lock").Anchor(0.5f, 1).At(110, -40).Size(90, 90).Image(HomeArt.Gold, SpriteFactory.Lock(90, Color.White), raycastTarget: false);
 
         RectTransform cashOffer = locked.Child("CashOffer").Anchor(0.5f, 0).At(0, 24).Size(w - 48, 150).Hidden();

@@ -13,7 +13,7 @@ namespace Spawnfield.Game.Content.Scenes;
 public static class HomeBackdropBuilder
 {
     /// <summary>Where the plinth stands: in the right third of the screen, beside the cards.</summary>
-    public static readonly Vector3 PlinthPosition = new(2.3f, 0f, 0f);
+    public static readonly Vector3 PlinthPosition = new(3.6f, 0f, 1.5f);
 
     public static void Build(PlayerCharacterData data, HorizontalCarousel characters)
     {

@@ -29,8 +29,8 @@ public static class HomeSceneBuilder
         public const string Connectivity = "ConnectivitySlot";
     }
 
-    public const float CardWidth = 480f;
-    public const float CardHeight = 720f;
+    public const float CardWidth = 460f;
+    public const float CardHeight = 660f;
 
     public static void Build(Scene scene)
     {
@@ -58,8 +58,8 @@ public static class HomeSceneBuilder
 
         // Character panel: the carousel on the left two thirds, the character on show to its right.
         RectTransform choose = screen.Child("ChooseCharacter").Fill();
-        choose.Child("Title").Anchor(0.5f, 1).At(-260, -170).Size(1000, 80).Label("CHOOSE YOUR CHARACTER", 56);
-        RectTransform viewport = choose.Child("CharacterScroller").Anchor(0, 0.5f).At(300, -20).Size(1060, CardHeight + 40)
+        choose.Child("Title").Anchor(0, 1).At(380, -150).Size(960, 70).Label("CHOOSE YOUR CHARACTER", 50);
+        RectTransform viewport = choose.Child("CharacterScroller").Anchor(0, 0.5f).At(380, -30).Size(960, CardHeight + 40)
             .Image(Color.White.WithAlpha(0f));
         viewport.gameObject.AddComponent<RectMask2D>();
         RectTransform content = viewport.Child("Content").Anchor(0.5f, 0.5f).Size(CardWidth, CardHeight);
@@ -74,9 +74,9 @@ public static class HomeSceneBuilder
             cards[i] = CharacterCardBuilder.Build(content, data.PlayerCharacterDataList[i].name);
 
         HomeArt.GameButton(choose, "PreviousCharacter", "<", HomeArt.PanelLight, 90, 140, plain: true)
-            .Anchor(0, 0.5f).At(200, -20).Get<Button>().onClick.AddListener(carousel.Previous);
+            .Anchor(0, 0.5f).At(275, -30).Get<Button>().onClick.AddListener(carousel.Previous);
         HomeArt.GameButton(choose, "NextCharacter", ">", HomeArt.PanelLight, 90, 140, plain: true)
-            .Anchor(0, 0.5f).At(1370, -20).Get<Button>().onClick.AddListener(carousel.Next);
+            .Anchor(0, 0.5f).At(1355, -30).Get<Button>().onClick.AddListener(carousel.Next);
         viewport.With<ScrollHideStat>(s =>
         {
             s._Scroller = carousel;
@@ -91,9 +91,9 @@ public static class HomeSceneBuilder
         chooseMap.Child(Slots.MapCards).Anchors(0, 0, 1, 1).Pivot(0.5f, 0.5f).Size(-200, -440).At(0, 20);
 
         // Bottom buttons; the select button moves on to the map panel.
-        RectTransform back = HomeArt.GameButton(screen, "ButtonBack", "BACK", HomeArt.PanelLight, 300, 120, plain: true).Anchor(0, 0).At(40, 40);
-        RectTransform select = HomeArt.GameButton(screen, "ButtonSelectCharacter", "SELECT", HomeArt.Green, 420, 130, plain: true).Anchor(0.5f, 0).At(-260, 40);
-        RectTransform play = HomeArt.GameButton(screen, "ButtonPlay", "PLAY", HomeArt.Gold, 420, 130, plain: true).Anchor(1, 0).At(-60, 40).Hidden();
+        RectTransform back = HomeArt.GameButton(screen, "ButtonBack", "BACK", HomeArt.PanelLight, 300, 120, plain: true).Anchor(0, 0).At(40, 30);
+        RectTransform select = HomeArt.GameButton(screen, "ButtonSelectCharacter", "SELECT", HomeArt.Green, 420, 120, plain: true).Anchor(0, 0).At(650, 30);
+        RectTransform play = HomeArt.GameButton(screen, "ButtonPlay", "PLAY", HomeArt.Gold, 420, 120, plain: true).Anchor(1, 0).At(-60, 30).Hidden();
 
         // Popups above the screen; each slot stays empty until its panel is built into it.
         RectTransform popups = Ui.Canvas("PopupCanvas", sortingOrder: 10);
