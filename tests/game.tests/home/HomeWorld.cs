@@ -28,11 +28,16 @@ internal sealed class HomeWorld : IDisposable
         Host = new HeadlessHost(new RuntimeOptions { Folders = Folders.FromEnvironment(Dir), Preferences = Prefs, Seed = 3 });
         Host.Runtime.Log.ForceEnabled = true;
         GameContent.Register(Host.Runtime, Shipped);
-        StartupServices.Install();
-        Ads = Singleton<AdsManager>.Instance as MAX_Manager ?? throw new InvalidOperationException("no ad manager");
-        Ads.network = Network;
-        new GameObject("SceneLoader").AddComponent<SceneLoader>();
+        // Built as a scene, so the services are set up before they wake, as in the start scene.
+        Host.Runtime.Scenes.Register("Services", -1, _ =>
+        {
+            StartupServices.Install();
+            EngineObject.FindObjectOfType<MAX_Manager>()!.network = Network;
+            new GameObject("SceneLoader").AddComponent<SceneLoader>();
+        });
+        Host.Boot("Services");
         Host.Step();
+        Ads = Singleton<AdsManager>.Instance as MAX_Manager ?? throw new InvalidOperationException("no ad manager");
     }
 
     public string Dir { get; }

@@ -27,7 +27,8 @@ public static class StartSceneBuilder
 /// <summary>
 /// The services every scene reaches through their singletons, each on its own object that survives scene
 /// changes: progress, ads with analytics and attribution, and the sound player with the home screen's sounds.
-/// The shared service installer, with the full sound set, takes this one's place in the start scene.
+/// Called while a scene is being built, so the settings are in place before the objects wake. The shared
+/// service installer, with the full sound set, takes this one's place in the start scene.
 /// </summary>
 public static class StartupServices
 {
