@@ -20,6 +20,7 @@ public static class GameContent
     {
         Catalogues = catalogues;
         Icons.RegisterPortraits(catalogues);
+        Characters.CharacterContent.Register(runtime, catalogues.Bullets);
         runtime.Scenes.Register(StartScene, 0, StartSceneBuilder.Build);
         runtime.Scenes.Register(LoadingScene, 1, LoadingSceneBuilder.Build);
         runtime.Scenes.Register(HomeSceneBuilder.SceneName, 2, HomeSceneBuilder.Build);
