@@ -1,4 +1,4 @@
-using Spawnfield.Platform.Scenes;
+using Spawnfield.Game.Content.Scenes;
 
 namespace Spawnfield.Game.Content;
 
@@ -8,6 +8,11 @@ public static class GameContent
     /// <summary>Name of the scene at build position 0, where the game starts.</summary>
     public const string StartScene = "Scenes/Idle";
 
+    public const string LoadingScene = "Scenes/Loading";
+
+    /// <summary>Where the chosen character's portrait is found by its name.</summary>
+    public const string PortraitPrefix = Icons.PortraitPrefix;
+
     /// <summary>The catalogues the scenes are built with; set by <see cref="Register"/>.</summary>
     public static Catalogues Catalogues { get; private set; } = null!;
 
@@ -15,12 +20,10 @@ public static class GameContent
     {
         Catalogues = catalogues;
         Icons.RegisterPortraits(catalogues);
-        runtime.Scenes.Register(StartScene, 0, BuildStartScene);
-    }
-
-    private static void BuildStartScene(Scene scene)
-    {
-        new GameObject("Idle");
-        GameServices.Install();
+        Characters.CharacterContent.Register(runtime, catalogues.Bullets);
+        runtime.Scenes.Register(StartScene, 0, StartSceneBuilder.Build);
+        runtime.Scenes.Register(LoadingScene, 1, LoadingSceneBuilder.Build);
+        runtime.Scenes.Register(HomeSceneBuilder.SceneName, 2, HomeSceneBuilder.Build);
+        runtime.Scenes.Alias(HomeSceneBuilder.SceneAlias, HomeSceneBuilder.SceneName);
     }
 }

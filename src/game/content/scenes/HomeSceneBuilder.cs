@@ -1,0 +1,130 @@
+using Spawnfield.Game.Content.Kit;
+using Spawnfield.Game.Progress;
+using Spawnfield.Game.UI.Home;
+using Spawnfield.Platform.Scenes;
+using Spawnfield.Platform.UI;
+
+namespace Spawnfield.Game.Content.Scenes;
+
+/// <summary>
+/// The home screen: the cash and the shop, wheel and gift buttons along the top, the character carousel on the
+/// left with the character on show standing beside it, the map panel behind the select button, and the
+/// popups above everything. The panels of the map menu, the shop, the settings, the wheel, the daily gift and
+/// the two small popups are built into the named slots (<see cref="Slots"/>).
+/// </summary>
+public static class HomeSceneBuilder
+{
+    public const string SceneName = "Home";
+    public const string SceneAlias = "HOME";
+
+    /// <summary>Names of the empty regions that the other home panels are built into.</summary>
+    public static class Slots
+    {
+        public const string Settings = "SettingsSlot";
+        public const string MapCards = "MapCardsSlot";
+        public const string Shop = "ShopSlot";
+        public const string LuckyWheel = "LuckyWheelSlot";
+        public const string DailyGift = "DailyGiftSlot";
+        public const string RateUs = "RateUsSlot";
+        public const string Connectivity = "ConnectivitySlot";
+    }
+
+    public const float CardWidth = 460f;
+    public const float CardHeight = 660f;
+
+    public static void Build(Scene scene)
+    {
+        PlayerCharacterData data = GameContent.Catalogues.Characters;
+
+        RectTransform screen = Ui.Canvas("HomeCanvas");
+        var manager = new GameObject("HomeUI_Manager").AddComponent<HomeUI_Manager>();
+        manager.Data = data;
+
+        // Top bar.
+        RectTransform top = screen.Child("TopBar").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Size(0, 150);
+        top.Child(Slots.Settings).Anchor(0, 0.5f).At(40, 0).Size(120, 120);
+        RectTransform shopBtn = HomeArt.GameButton(top, "ShopBtn", "SHOP", HomeArt.Gold, 260, 100).Anchor(0, 0.5f).At(190, 0);
+        RectTransform cash = top.Child("Cash").Anchor(1, 0.5f).At(-40, 0).Size(380, 100)
+            .Image(HomeArt.PanelDark, HomeArt.Rounded(380, 100, 48), raycastTarget: false);
+        cash.Child("Coin").Anchor(0, 0.5f).At(14, 0).Size(76, 76).Image(HomeArt.Gold, SpriteFactory.Circle(76, Color.White), raycastTarget: false);
+        RectTransform money = cash.Child("MoneyAmount").Fill().Label("0", 52, HomeArt.Gold);
+        money.offsetMin = new Vector2(100, 0);
+        money.offsetMax = new Vector2(-24, 0);
+
+        // Wheel and gift down the left edge.
+        RectTransform side = screen.Child("SideButtons").Anchor(0, 0.5f).At(40, 120).Size(220, 420);
+        RectTransform spinBtn = HomeArt.GameButton(side, "SpinBtn", "LUCKY\nWHEEL", HomeArt.Purple, 200, 180).Anchor(0.5f, 1).At(0, 0);
+        RectTransform giftBtn = HomeArt.GameButton(side, "DailyGiftBtn", "DAILY\nGIFT", HomeArt.Green, 200, 180).Anchor(0.5f, 0).At(0, 0);
+
+        // Character panel: the carousel on the left two thirds, the character on show to its right.
+        RectTransform choose = screen.Child("ChooseCharacter").Fill();
+        choose.Child("Title").Anchor(0, 1).At(380, -150).Size(960, 70).Label("CHOOSE YOUR CHARACTER", 50);
+        RectTransform viewport = choose.Child("CharacterScroller").Anchor(0, 0.5f).At(380, -30).Size(960, CardHeight + 40)
+            .Image(Color.White.WithAlpha(0f));
+        viewport.gameObject.AddComponent<RectMask2D>();
+        RectTransform content = viewport.Child("Content").Anchor(0.5f, 0.5f).Size(CardWidth, CardHeight);
+        HorizontalCarousel carousel = viewport.gameObject.AddComponent<HorizontalCarousel>();
+        carousel.content = content;
+        carousel.elementWidth = CardWidth;
+        carousel.spacing = 50f;
+        carousel.unfocusedScale = 0.82f;
+
+        var cards = new E_CharacterMenu[data.PlayerCharacterDataList.Count];
+        for (int i = 0; i < cards.Length; i++)
+            cards[i] = CharacterCardBuilder.Build(content, data.PlayerCharacterDataList[i].name);
+
+        HomeArt.GameButton(choose, "PreviousCharacter", "<", HomeArt.PanelLight, 90, 140, plain: true)
+            .Anchor(0, 0.5f).At(275, -30).Get<Button>().onClick.AddListener(carousel.Previous);
+        HomeArt.GameButton(choose, "NextCharacter", ">", HomeArt.PanelLight, 90, 140, plain: true)
+            .Anchor(0, 0.5f).At(1355, -30).Get<Button>().onClick.AddListener(carousel.Next);
+        viewport.With<ScrollHideStat>(s =>
+        {
+            s._Scroller = carousel;
+            s._Scroll = viewport;
+            s.Elements = cards;
+        });
+
+        // Map panel: the chosen map's background with the map cards over it.
+        RectTransform chooseMap = screen.Child("ChooseMap").Fill().Hidden();
+        RectTransform bg = chooseMap.Child("MapBackground").Fill().Image(HomeUI_Manager.MAP_BACKGROUND_TINT, raycastTarget: false);
+        chooseMap.Child("Title").Anchor(0.5f, 1).At(0, -170).Size(1000, 80).Label("CHOOSE A MAP", 56);
+        chooseMap.Child(Slots.MapCards).Anchors(0, 0, 1, 1).Pivot(0.5f, 0.5f).Size(-200, -440).At(0, 20);
+
+        // Bottom buttons; the select button moves on to the map panel.
+        RectTransform back = HomeArt.GameButton(screen, "ButtonBack", "BACK", HomeArt.PanelLight, 300, 120, plain: true).Anchor(0, 0).At(40, 30);
+        RectTransform select = HomeArt.GameButton(screen, "ButtonSelectCharacter", "SELECT", HomeArt.Green, 420, 120, plain: true).Anchor(0, 0).At(650, 30);
+        RectTransform play = HomeArt.GameButton(screen, "ButtonPlay", "PLAY", HomeArt.Gold, 420, 120, plain: true).Anchor(1, 0).At(-60, 30).Hidden();
+
+        // Popups above the screen; each slot stays empty until its panel is built into it.
+        RectTransform popups = Ui.Canvas("PopupCanvas", sortingOrder: 10);
+        foreach (string slot in new[] { Slots.Shop, Slots.LuckyWheel, Slots.DailyGift, Slots.RateUs, Slots.Connectivity })
+            popups.Child(slot).Fill();
+
+        manager._BG = bg.Get<Image>();
+        manager.DailyGiftBtn = giftBtn.Get<ButtonBase>();
+        manager.SpinBtn = spinBtn.Get<ButtonBase>();
+        manager._CharacterScroller = carousel;
+        manager.charElements = cards;
+        manager.ChooseCharacter = choose.gameObject;
+        manager.ChooseMap = chooseMap.gameObject;
+        manager._ButtonSelectCharacter = select.Get<Button>();
+        manager._ButtonPlay = play.Get<Button>();
+        manager._Buttonback = back.Get<Button>();
+        manager._moneyAmount = money.Get<Text>();
+        manager.ShopBtn = shopBtn.Get<ButtonBase>();
+
+        select.Get<Button>().onClick.AddListener(() => ShowMapPanel(manager));
+
+        HomeBackdropBuilder.Build(data, carousel);
+    }
+
+    /// <summary>The forward step from the character panel to the map panel.</summary>
+    private static void ShowMapPanel(HomeUI_Manager manager)
+    {
+        manager.ChooseCharacter?.SetActive(false);
+        manager.ChooseMap?.SetActive(true);
+        manager._Buttonback?.gameObject.SetActive(true);
+        manager._ButtonSelectCharacter?.gameObject.SetActive(false);
+        manager._ButtonPlay?.gameObject.SetActive(true);
+    }
+}

@@ -1,0 +1,207 @@
+using Spawnfield.Game.Events;
+using Spawnfield.Game.Player;
+
+namespace Spawnfield.Game.Npc;
+
+/// <summary>
+/// Picks and holds the nearest opponent: colliders on the layer named <see cref="OpponentTag"/> that carry that
+/// tag. It follows the player into cars, takes damage on behalf of its owner and, on a car, hits the opponents
+/// the car runs into. Searching starts with the first <c>SwitchGun</c> after each enable.
+/// </summary>
+public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListener<ModeDefenseEvent>
+{
+    public const string PLAYER_NAME = "Player";
+
+    /// <summary>Damage a car's contact deals in every physics step.</summary>
+    public const float CAR_HIT_DAMAGE = 50f;
+
+    // One shared buffer: everything runs on the main thread and no search nests in another.
+    private static readonly Collider[] s_hits = new Collider[128];
+
+    public bool IsPlayer;
+    public string OpponentTag = string.Empty;
+    public float detectionRange = 10f;
+    public Character? _Char;
+    public Transform? _CurrentTarget;
+    public Health? _Health;
+
+    /// <summary>The owner's health when it is a car: a component offering <see cref="ICarDamage"/>.</summary>
+    public Component? _carHealth;
+
+    public bool isCar;
+    public bool CanSearch;
+    public bool onCar;
+
+    private string? _maskTag;
+    private int _mask;
+
+    public Transform? GetTarget() => _CurrentTarget.Alive() ? _CurrentTarget : null;
+
+    public void SetOpponentTag(string _OpponentTag) => OpponentTag = _OpponentTag;
+
+    public void SetDetectionRange(float DetectRange) => detectionRange = DetectRange;
+
+    /// <summary>Damage to the owner, delivered to the car's health or to the character's at its collider's centre.</summary>
+    public void TakeDamge(float DamgeReceive, bool isHuman, bool meleeDmg)
+    {
+        if (isCar)
+        {
+            (_carHealth as ICarDamage)?.TakeDamage(DamgeReceive, isHuman, meleeDmg);
+            return;
+        }
+        if (!_Health.Alive())
+            return;
+        Collider? body = _Health.GetComponent<Collider>();
+        Vector3 point = body.Alive() ? body.bounds.center : _Health.transform.position;
+        _Health.TakeDamage(DamgeReceive, point, isHuman, meleeDmg);
+    }
+
+    protected override void OnEnable()
+    {
+        this.HGEventStartListening<ModeDefenseEvent>();
+        this.HGEventStartListening<InGameEvent>();
+        CanSearch = false;
+        if (_Char.Alive())
+            _Health = _Char.GetCharacterHealthCs();
+    }
+
+    // The subscriptions stay: a pooled character keeps its fields current from events.
+    protected override void OnDisable()
+    {
+        _CurrentTarget = null;
+        CanSearch = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        CanSearch = false;
+        this.HGEventStopListening<ModeDefenseEvent>();
+        this.HGEventStopListening<InGameEvent>();
+    }
+
+    protected override void FixedUpdate()
+    {
+        Search();
+
+        if (onCar && _CurrentTarget.Alive() && _CurrentTarget.name == PLAYER_NAME
+            && _CurrentTarget.parent?.parent is { childCount: > 0 } car)
+        {
+            _CurrentTarget = car.GetChild(0);
+        }
+
+        if (isCar)
+            HitOpponentsInReach();
+    }
+
+    private int OpponentMask()
+    {
+        if (!string.Equals(_maskTag, OpponentTag, StringComparison.Ordinal))
+        {
+            _maskTag = OpponentTag;
+            _mask = LayerMask.GetMask(OpponentTag);
+        }
+        return _mask;
+    }
+
+    private void Search()
+    {
+        if (!CanSearch || IsPlayer)
+            return;
+        if (_CurrentTarget is null)
+        {
+            Vector3 here = transform.position;
+            int n = Physics.OverlapSphereNonAlloc(here, detectionRange, s_hits, OpponentMask());
+            Collider? nearest = null;
+            float best = float.PositiveInfinity;
+            for (int i = 0; i < n; i++)
+            {
+                Collider c = s_hits[i];
+                if (!c.CompareTag(OpponentTag))
+                    continue;
+                float d = Vector3.Distance(here, c.transform.position);
+                if (d < best)
+                {
+                    best = d;
+                    nearest = c;
+                }
+            }
+            Array.Clear(s_hits, 0, n);
+            if (nearest is null)
+                return;
+            Health? health = nearest.GetComponent<Health>();
+            _CurrentTarget = health.Alive() && health.findTarget.Alive() ? health.findTarget.transform : nearest.transform;
+            Debug.Log("New target found: " + _CurrentTarget.name);
+            if (_CurrentTarget.name == PLAYER_NAME)
+                InGameEvent.TargetPlayer(InGameEventType.TargetPlayer);
+        }
+        else if (!_CurrentTarget.Alive() || !_CurrentTarget.gameObject.activeInHierarchy)
+        {
+            _CurrentTarget = null;
+            CanSearch = true;
+        }
+    }
+
+    private void HitOpponentsInReach()
+    {
+        int n = Physics.OverlapSphereNonAlloc(transform.position, detectionRange, s_hits, OpponentMask());
+        for (int i = 0; i < n; i++)
+        {
+            Collider c = s_hits[i];
+            s_hits[i] = null!;
+            if (!c.Alive() || !c.CompareTag(OpponentTag))
+                continue;
+            Health? health = c.GetComponent<Health>();
+            InGameEvent.CarHitEnemy(InGameEventType.CarHitEnemy, health.Alive() ? health.m_Character : null);
+        }
+    }
+
+    public void OnHGEvent(InGameEvent eventType)
+    {
+        switch (eventType.EventType)
+        {
+            case InGameEventType.SwitchGun:
+                CanSearch = true;
+                break;
+            case InGameEventType.EnterCar:
+                if (!IsPlayer)
+                    onCar = true;
+                break;
+            case InGameEventType.ExitCar:
+            case InGameEventType.CarDestroy:
+                if (!IsPlayer)
+                {
+                    _CurrentTarget = null;
+                    onCar = false;
+                    CanSearch = true;
+                }
+                break;
+            case InGameEventType.CarHitEnemy:
+                if (ReferenceEquals(eventType.E_GameObject, gameObject))
+                    TakeDamge(CAR_HIT_DAMAGE, false, false);
+                break;
+            case InGameEventType.PlayerDead:
+                if (_CurrentTarget.Alive() && _CurrentTarget.name == PLAYER_NAME)
+                {
+                    _CurrentTarget = null;
+                    CanSearch = true;
+                }
+                break;
+            case InGameEventType.TargetDead:
+                if (_CurrentTarget is not null && ReferenceEquals(_CurrentTarget, eventType.E_Transform))
+                {
+                    _CurrentTarget = null;
+                    CanSearch = true;
+                }
+                break;
+            case InGameEventType.ClearObject:
+                _CurrentTarget = null;
+                break;
+        }
+    }
+
+    public void OnHGEvent(ModeDefenseEvent eventType)
+    {
+        if (eventType.EventType == ModeDefenseEventType.SetPlayerpos)
+            _CurrentTarget = eventType.E_Transform;
+    }
+}
