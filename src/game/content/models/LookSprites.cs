@@ -11,7 +11,7 @@ namespace Spawnfield.Game.Content.Models;
 /// </summary>
 public static class LookSprites
 {
-    public const int PortraitSize = 256;
+    public const int PortraitSize = 192;
     public const int IconWidth = 256;
     public const int IconHeight = 128;
     public const int BackgroundWidth = 480;

@@ -100,6 +100,10 @@ public static class HomeSceneBuilder
         foreach (string slot in new[] { Slots.Shop, Slots.LuckyWheel, Slots.DailyGift, Slots.RateUs, Slots.Connectivity })
             popups.Child(slot).Fill();
 
+        HomeKeyboard keys = manager.gameObject.AddComponent<HomeKeyboard>();
+        keys._Home = manager;
+        keys.popupLayers = [popups.transform];
+
         manager._BG = bg.Get<Image>();
         manager.DailyGiftBtn = giftBtn.Get<ButtonBase>();
         manager.SpinBtn = spinBtn.Get<ButtonBase>();
