@@ -23,11 +23,18 @@ public sealed class HomeFlowTests : IDisposable
     private static (double at07, double at1) LoadingTimes(HomeSession s)
     {
         s.StepUntil(() => HomeSession.Find<Loading>() is not null);
+        // The start scene, from its first frame, waits 1.5 s and brings in the loading scene beside itself
+        // at the start of the next frame.
+        Assert.InRange(s.Now, 1.5 + Frame, 1.5 + (3 * Frame));
+        Assert.NotNull(s.Scenes.GetSceneByBuildIndex(0));
         // The loading routine starts one frame after the scene's first frame.
         double start = s.Now + Frame;
-        Image bar = HomeSession.Find<Loading>()!.loadingBar!;
+        Loading loading = HomeSession.Find<Loading>()!;
+        Image bar = loading.loadingBar!;
+        Assert.False(loading.Icon!.activeSelf);
         s.StepUntil(() => bar.fillAmount >= 0.7f - 1e-4f);
         double at07 = s.Now - start;
+        Assert.True(loading.Icon.activeSelf);
         s.StepUntil(() => bar.fillAmount >= 1f - 1e-4f);
         return (at07, s.Now - start);
     }
