@@ -9,6 +9,9 @@ internal static class Program
     private static readonly Dictionary<string, Action<Table>> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["events"] = EventBench.Run,
+        ["physics"] = PhysicsBench.RunPhysics,
+        ["navigation"] = PhysicsBench.RunNavigation,
+        ["window"] = WindowBench.Run,
     };
 
     private static int Main(string[] args)

@@ -122,6 +122,16 @@ internal static class DevScenes
             r.castShadows = i % 5 == 0;
             box.AddComponent<Spinner>();
         }
+        Canvas canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        for (int i = 0; i < 100; i++)
+        {
+            int col = i % 5, row = i / 5;
+            Text label = Element($"Label {i}", canvas.transform, new Vector2(0f, 1f), new Vector2(60f + (col * 370f), -20f - (row * 52f)), new Vector2(360f, 48f)).AddComponent<Text>();
+            label.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 1f);
+            label.text = $"Label {i} <color=#FFD040>{i * 37}</color>";
+            label.fontSize = 30;
+            label.color = Color.White;
+        }
     }
 
     private static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)

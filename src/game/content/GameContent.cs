@@ -1,6 +1,4 @@
-using Spawnfield.Game.Content.Models;
 using Spawnfield.Game.Content.Scenes;
-using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.Content;
 
@@ -12,20 +10,16 @@ public static class GameContent
 
     public const string LoadingScene = "Scenes/Loading";
 
-    /// <summary>Where the chosen character's portrait is found by its name.</summary>
-    public const string PortraitPrefix = "Ava/";
-
     /// <summary>The catalogues the scenes are built with; set by <see cref="Register"/>.</summary>
     public static Catalogues Catalogues { get; private set; } = null!;
 
     public static void Register(Runtime runtime, Catalogues catalogues)
     {
         Catalogues = catalogues;
+        Icons.RegisterPortraits(catalogues);
         runtime.Scenes.Register(StartScene, 0, StartSceneBuilder.Build);
         runtime.Scenes.Register(LoadingScene, 1, LoadingSceneBuilder.Build);
         runtime.Scenes.Register(HomeSceneBuilder.SceneName, 2, HomeSceneBuilder.Build);
         runtime.Scenes.Alias(HomeSceneBuilder.SceneAlias, HomeSceneBuilder.SceneName);
-        Resources.RegisterPrefix<Sprite>(PortraitPrefix, name =>
-            Catalogues.Characters.PlayerCharacterDataList.Find(c => c.MainSprite.Name == name) is { } c ? LookSprites.Portrait(c.MainSprite) : null);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Spawnfield.Game.Events;
+using Spawnfield.Game.Progress;
 using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.Storage;
 
@@ -10,7 +11,7 @@ namespace Spawnfield.Game.Services;
 /// manager. The concrete manager drives the mediation service and calls the handlers below when it reports.
 /// While an interstitial or rewarded ad is on screen the game clock stands still.
 /// </summary>
-public abstract class AdsManager : Singleton<AdsManager>
+public abstract class AdsManager : Singleton<AdsManager>, IProgressAds
 {
     /// <summary>Stored launch count.</summary>
     public const string OPEN_GAME_COUNT_KEY = "OpenGameCount";
@@ -36,14 +37,30 @@ public abstract class AdsManager : Singleton<AdsManager>
 
     public bool IsPortrait => Screen.orientation is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
 
-    public int OpenGameCount => openGameCount;
+    /// <summary>Earlier launches; asking before the first frame counts this launch already, so the order of first frames does not matter.</summary>
+    public int OpenGameCount
+    {
+        get
+        {
+            CountLaunch();
+            return openGameCount;
+        }
+    }
 
     public bool IsConnectionNetwork() => Application.internetReachability != NetworkReachability.NotReachable;
 
     protected static DateTime Now => Runtime.Require().Clock.Now;
 
-    protected override void Start()
+    private bool _launchCounted;
+
+    protected override void Start() => CountLaunch();
+
+    // Once per run: read the earlier launches and store this one.
+    private void CountLaunch()
     {
+        if (_launchCounted)
+            return;
+        _launchCounted = true;
         openGameCount = PlayerPrefs.GetInt(OPEN_GAME_COUNT_KEY, 0);
         PlayerPrefs.SetInt(OPEN_GAME_COUNT_KEY, openGameCount + 1);
     }

@@ -87,7 +87,11 @@ public class HandleFireBase : Singleton<HandleFireBase>
 
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
 
+    /// <summary>How long quitting waits for work still off the main thread, so its events reach the file.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(3);
+
     private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly List<Task> _offThread = [];
     private readonly RemoteConfig _remoteConfig = new();
 
     public RemoteConfig RemoteConfig => _remoteConfig;
@@ -97,7 +101,39 @@ public class HandleFireBase : Singleton<HandleFireBase>
 
     protected override void Start() => Invoke(nameof(Initialize), 0.5f);
 
-    protected override void Update()
+    protected override void Update() => RunQueued();
+
+    // A run may end (a short headless run, a quick quit) while a check or fetch is still out; its outcome is
+    // taken up before the world goes, within a bound, as a service flushes on quit.
+    protected override void OnApplicationQuit()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            RunQueued();
+            _offThread.RemoveAll(static t => t.IsCompleted);
+            TimeSpan left = QuitWait - watch.Elapsed;
+            if ((_offThread.Count == 0 && _mainThread.IsEmpty) || left <= TimeSpan.Zero)
+                return;
+            try
+            {
+                Task.WaitAll([.. _offThread], left);
+            }
+            catch (AggregateException)
+            {
+                // A failed task has queued nothing; the loop ends when nothing is left.
+            }
+        }
+    }
+
+    private Task Track(Task task)
+    {
+        _offThread.RemoveAll(static t => t.IsCompleted);
+        _offThread.Add(task);
+        return task;
+    }
+
+    private void RunQueued()
     {
         while (_mainThread.TryDequeue(out Action? work))
         {
@@ -116,9 +152,9 @@ public class HandleFireBase : Singleton<HandleFireBase>
     public void Initialize()
     {
         string stateDir = Application.stateDataPath;
-        Task.Run(() => CheckDependencies(stateDir)).ContinueWith(
+        Track(Task.Run(() => CheckDependencies(stateDir)).ContinueWith(
             t => _mainThread.Enqueue(() => OnDependenciesChecked(t.Result)),
-            TaskScheduler.Default);
+            TaskScheduler.Default));
     }
 
     // The local service needs only a writable state folder for its event file.
@@ -176,13 +212,13 @@ public class HandleFireBase : Singleton<HandleFireBase>
         if (!_remoteConfig.BeginFetch(TimeSpan.Zero, clock.UtcNow))
             return Task.CompletedTask;
         string? source = RemoteConfigSource.Resolve(Runtime.Require().Options.Folders);
-        return Task.Run(() => RemoteConfig.FetchAsync(source)).ContinueWith(
+        return Track(Task.Run(() => RemoteConfig.FetchAsync(source)).ContinueWith(
             t => _mainThread.Enqueue(() =>
             {
                 _remoteConfig.CompleteFetch(t.IsCompletedSuccessfully ? t.Result : RemoteFetchResult.Failed("fetch did not complete"), clock.UtcNow);
                 FetchComplete();
             }),
-            TaskScheduler.Default);
+            TaskScheduler.Default));
     }
 
     private void FetchComplete()

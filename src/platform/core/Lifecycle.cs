@@ -65,6 +65,7 @@ internal sealed class Lifecycle(Runtime runtime)
 
     public void HierarchyActivationChanged(GameObject root, bool nowActive)
     {
+        runtime.ActivationEpoch++;
         if (_suspendDepth > 0)
             return;
         var behaviours = new List<Behaviour>();

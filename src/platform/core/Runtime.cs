@@ -98,6 +98,9 @@ public sealed class Runtime : IDisposable
 
     public int LiveObjectCount => _live.Count;
 
+    /// <summary>Changes whenever some object's active-in-hierarchy state changes; engine systems poll it.</summary>
+    internal int ActivationEpoch { get; set; }
+
     public double MeanFrameMs => Time.frameCount == 0 ? 0 : _frameTimeTotalMs / Time.frameCount;
 
     public double WorstFrameMs { get; private set; }
@@ -382,6 +385,9 @@ public sealed class Runtime : IDisposable
                 DestroyNow(go);
         }
         Prefs.Flush();
+        // Systems may hold native memory (the physics world does).
+        foreach (IFrameSystem s in _systems)
+            (s as IDisposable)?.Dispose();
         if (s_current == this)
             s_current = null;
     }

@@ -18,9 +18,19 @@ public readonly record struct Ray
     public Vector3 GetPoint(float distance) => origin + (direction * distance);
 }
 
-/// <summary>An axis-aligned box by centre and extents (half sizes).</summary>
-public record struct Bounds(Vector3 center, Vector3 extents)
+/// <summary>An axis-aligned box by centre and extents (half sizes); constructed from centre and full size.</summary>
+public struct Bounds
 {
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        this.center = center;
+        extents = size * 0.5f;
+    }
+
+    public Vector3 center { get; set; }
+
+    public Vector3 extents { get; set; }
+
     public Vector3 size
     {
         readonly get => extents * 2f;
@@ -31,42 +41,38 @@ public record struct Bounds(Vector3 center, Vector3 extents)
 
     public readonly Vector3 max => center + extents;
 
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
-    public readonly bool Contains(Vector3 point)
+    public void SetMinMax(Vector3 min, Vector3 max)
     {
-        Vector3 lo = min, hi = max;
-        return point.X >= lo.X && point.X <= hi.X && point.Y >= lo.Y && point.Y <= hi.Y && point.Z >= lo.Z && point.Z <= hi.Z;
+        center = (min + max) * 0.5f;
+        extents = (max - min) * 0.5f;
     }
+
+    public readonly bool Contains(Vector3 p)
+        => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
 
     public readonly bool Intersects(Bounds other)
-    {
-        Vector3 a0 = min, a1 = max, b0 = other.min, b1 = other.max;
-        return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
-    }
+        => min.X <= other.max.X && max.X >= other.min.X && min.Y <= other.max.Y && max.Y >= other.min.Y && min.Z <= other.max.Z && max.Z >= other.min.Z;
 
-    public void Encapsulate(Vector3 point)
-    {
-        Vector3 lo = Vector3.Min(min, point), hi = Vector3.Max(max, point);
-        center = (lo + hi) * 0.5f;
-        extents = (hi - lo) * 0.5f;
-    }
+    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, min, max);
 
-    public void Encapsulate(Bounds other)
-    {
-        Encapsulate(other.min);
-        Encapsulate(other.max);
-    }
+    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(min, point), Vector3.Max(max, point));
+
+    public void Encapsulate(Bounds other) => SetMinMax(Vector3.Min(min, other.min), Vector3.Max(max, other.max));
 
     /// <summary>The box around this one after <paramref name="m"/> (a world matrix in row-vector convention).</summary>
     public readonly Bounds Transformed(Matrix4x4 m)
     {
         Vector3 c = Vector3.Transform(center, m);
+        Vector3 x = extents;
         // The extents of a transformed box are the absolute matrix applied to the extents.
         var e = new Vector3(
-            (MathF.Abs(m.M11) * extents.X) + (MathF.Abs(m.M21) * extents.Y) + (MathF.Abs(m.M31) * extents.Z),
-            (MathF.Abs(m.M12) * extents.X) + (MathF.Abs(m.M22) * extents.Y) + (MathF.Abs(m.M32) * extents.Z),
-            (MathF.Abs(m.M13) * extents.X) + (MathF.Abs(m.M23) * extents.Y) + (MathF.Abs(m.M33) * extents.Z));
-        return new Bounds(c, e);
+            (MathF.Abs(m.M11) * x.X) + (MathF.Abs(m.M21) * x.Y) + (MathF.Abs(m.M31) * x.Z),
+            (MathF.Abs(m.M12) * x.X) + (MathF.Abs(m.M22) * x.Y) + (MathF.Abs(m.M32) * x.Z),
+            (MathF.Abs(m.M13) * x.X) + (MathF.Abs(m.M23) * x.Y) + (MathF.Abs(m.M33) * x.Z));
+        return new Bounds(c, e * 2f);
     }
+
+    public override readonly string ToString() => $"Bounds(center {center}, size {size})";
 }

@@ -7,6 +7,7 @@ using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Services;
 using Spawnfield.Platform.Storage;
@@ -28,11 +29,13 @@ internal sealed class HomeWorld : IDisposable
         stored?.Invoke(Prefs);
         Host = new HeadlessHost(new RuntimeOptions { Folders = Folders.FromEnvironment(Dir), Preferences = Prefs, InputSource = Input, Seed = 3 });
         Host.Runtime.Log.ForceEnabled = true;
+        // The offline cover would hide the screen on a machine without a network.
+        Host.Runtime.Device.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         GameContent.Register(Host.Runtime, Shipped);
         // Built as a scene, so the services are set up before they wake, as in the start scene.
         Host.Runtime.Scenes.Register("Services", -1, _ =>
         {
-            StartupServices.Install();
+            GameServices.Install();
             EngineObject.FindObjectOfType<MAX_Manager>()!.network = Network;
             new GameObject("SceneLoader").AddComponent<SceneLoader>();
         });

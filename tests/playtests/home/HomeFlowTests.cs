@@ -103,14 +103,14 @@ public sealed class HomeFlowTests : IDisposable
             // The sandbox has no scene yet: the transition logs it once and the home screen stays.
             int errors = s.Host.Runtime.Log.ErrorCount;
             s.Click("ButtonSelectCharacter");
-            s.Click("ButtonPlay");
+            s.Click(home._ButtonPlay!);
             s.Host.StepSeconds(2f);
             Assert.Equal("Soldier", s.Data.PlayerCharacter);
             Assert.Equal(300f, s.Data.GetPlayerHealth());
             Assert.Equal("Scenes/Game_SandBox1", s.Data.MapName);
             Assert.Equal(errors + 1, s.Host.Runtime.Log.ErrorCount);
             Assert.True(s.HomeLoaded);
-            s.Click("ButtonBack");
+            s.Click(home._Buttonback!);
             Assert.True(home.ChooseCharacter!.activeSelf);
         }
 

@@ -4,6 +4,7 @@ using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Scenes;
 using Spawnfield.Platform.Services;
@@ -23,6 +24,8 @@ internal sealed class HomeSession : IDisposable
     {
         Host = new HeadlessHost(new RuntimeOptions { Folders = Folders.FromEnvironment(dataDir), InputSource = Input, Seed = 11 });
         Host.Runtime.Log.ForceEnabled = true;
+        // The offline cover would hide the screen on a machine without a network.
+        Host.Runtime.Device.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         Network.SetReady(AdFormat.AppOpen, true);
         AdMediation.Use(Network);
         GameContent.Register(Host.Runtime, Shipped);

@@ -1,4 +1,5 @@
 using Spawnfield.Platform.Controls;
+using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.UI.Home;
@@ -6,14 +7,14 @@ namespace Spawnfield.Game.UI.Home;
 /// <summary>
 /// Keys and the mouse wheel for the home screen on a desktop: left and right (or A and D, or the wheel) move
 /// through the characters, Enter or Space presses whichever of select and play is showing, Escape or Backspace
-/// goes back from the map panel. Keys do nothing while a popup covers the screen.
+/// goes back from the map panel. Keys rest while a popup covers the middle of the screen.
 /// </summary>
 public class HomeKeyboard : Behaviour
 {
     public HomeUI_Manager? _Home;
 
-    /// <summary>Parents of the popups; while any child of one is showing, the keys rest.</summary>
-    public Transform[] popupLayers = [];
+    /// <summary>Parent of the popups: while one of them takes the pointer at the screen's middle, the keys rest.</summary>
+    public Transform? popupLayer;
 
     protected override void Update()
     {
@@ -32,33 +33,23 @@ public class HomeKeyboard : Behaviour
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))
         {
             if (Showing(home._ButtonSelectCharacter))
-                home._ButtonSelectCharacter!.onClick.Invoke();
+                home._ButtonSelectCharacter!.InvokeOnClick();
             else if (Showing(home._ButtonPlay))
-                home._ButtonPlay!.onClick.Invoke();
+                home._ButtonPlay!.InvokeOnClick();
         }
         else if ((Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Backspace)) && Showing(home._Buttonback))
         {
-            home._Buttonback!.onClick.Invoke();
+            home._Buttonback!.InvokeOnClick();
         }
     }
 
-    private static bool Showing(Button? b) => b.Alive() && b.gameObject.activeInHierarchy;
+    private static bool Showing(ButtonBase? b) => b.Alive() && b.gameObject.activeInHierarchy;
 
     private bool PopupShowing()
     {
-        foreach (Transform layer in popupLayers)
-        {
-            if (!layer.Alive())
-                continue;
-            foreach (Transform slot in layer.Children)
-            {
-                foreach (Transform panel in slot.Children)
-                {
-                    if (panel.gameObject.activeInHierarchy)
-                        return true;
-                }
-            }
-        }
-        return false;
+        if (!popupLayer.Alive() || EventSystem.current is not { } events)
+            return false;
+        GameObject? hit = events.Raycast(new Vector2(Screen.width / 2f, Screen.height / 2f)).gameObject;
+        return hit is not null && hit.transform.IsChildOf(popupLayer);
     }
 }

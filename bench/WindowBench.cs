@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Spawnfield.Bench;
+
+/// <summary>
+/// Frames per second of the window at 1280x720: the game runs its benchmark scene (500 lit boxes turning,
+/// a fifth with blob shadows, 100 text labels) uncapped in a subprocess, under Xvfb when there is no display.
+/// </summary>
+internal static class WindowBench
+{
+    private const int Frames = 600;
+
+    public static void Run(Table table)
+    {
+        string app = Path.Combine(AppContext.BaseDirectory, "Spawnfield.dll");
+        string dir = Directory.CreateTempSubdirectory("spawnfield-bench-").FullName;
+        try
+        {
+            string report = Path.Combine(dir, "report.json");
+            string[] args = [app, "--scene", "Dev/WindowBench", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "1280x720", "--data-dir", dir, "--report", report];
+            bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            if (!display)
+            {
+                foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet"])
+                    psi.ArgumentList.Add(a);
+            }
+            foreach (string a in args)
+                psi.ArgumentList.Add(a);
+            using Process? p = Process.Start(psi);
+            if (p is null)
+            {
+                Console.Error.WriteLine("window bench: could not start the game");
+                return;
+            }
+            Task<string> err = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0 || !File.Exists(report))
+            {
+                Console.Error.WriteLine($"window bench: the game exited with {p.ExitCode}: {err.Result}");
+                return;
+            }
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
+            double mean = doc.RootElement.GetProperty("meanFrameMs").GetDouble();
+            double worst = doc.RootElement.GetProperty("worstFrameMs").GetDouble();
+            int frames = doc.RootElement.GetProperty("framesRun").GetInt32();
+            // The slowest frame is the first, where shaders compile and meshes upload.
+            double steady = frames > 1 ? ((mean * frames) - worst) / (frames - 1) : mean;
+            table.Row("window 1280x720, 500 lit boxes + 100 labels: frame", steady, "ms");
+            table.Row("window 1280x720, 500 lit boxes + 100 labels: rate", 1000.0 / steady, "fps");
+            table.Row("window 1280x720: first frame", worst, "ms");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

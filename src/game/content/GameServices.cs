@@ -1,0 +1,96 @@
+using Spawnfield.Game.Events;
+using Spawnfield.Game.Progress;
+using Spawnfield.Game.Services;
+using Spawnfield.Platform.Audio;
+
+namespace Spawnfield.Game.Content;
+
+/// <summary>
+/// The game-wide services, set up by the start scene: the progress store, the ad manager, analytics, the
+/// attribution wrapper and the sound player, each on its own object that survives scene changes, with the
+/// references between them set as a saved scene would have them. A service that already lives is kept and
+/// reused, so a scene may call <see cref="Install"/> again without making copies.
+/// </summary>
+public static class GameServices
+{
+    /// <summary>
+    /// Local ad unit names: the mediation service here is the simulated one, which fills any non-empty unit, and
+    /// an empty medium-rectangle unit would switch that format off.
+    /// </summary>
+    public const string BannerUnit = "local-banner";
+    public const string InterstitialUnit = "local-interstitial";
+    public const string RewardedUnit = "local-rewarded";
+    public const string AppOpenUnit = "local-app-open";
+    public const string MRecUnit = "local-mrec";
+
+    /// <summary>Creates, in the scene being built, every service that does not live yet, and wires the progress store.</summary>
+    public static void Install()
+    {
+        // The ad manager comes first so that its first frame, which counts the launch, is normally ahead of the
+        // progress store's; the store does not depend on it (asking for the count counts the launch).
+        AdsManager ads = Existing<AdsManager>() ?? CreateAdManager();
+        if (Existing<HandleFireBase>() is null)
+            Persistent<HandleFireBase, HandleFireBase>("HandleFireBase");
+        if (Existing<HandleAppsflyer>() is null)
+            Persistent<HandleAppsflyer, HandleAppsflyer>("HandleAppsflyer");
+        if (ExistingSoundPlayer() is null)
+            CreateSoundPlayer();
+
+        PlayerData data = Existing<PlayerData>() ?? Persistent<PlayerData, PlayerData>("PlayerData");
+        if (!Wired(data.adsManager))
+            data.adsManager = ads;
+        if (!Wired(data.mixer))
+            data.mixer = new MixerLevels();
+    }
+
+    private static MAX_Manager CreateAdManager()
+    {
+        MAX_Manager ads = Persistent<MAX_Manager, AdsManager>("AdsManager");
+        ads.bannerID = BannerUnit;
+        ads.interID = InterstitialUnit;
+        ads.rewardedID = RewardedUnit;
+        ads.aoaID = AppOpenUnit;
+        ads.mrecID = MRecUnit;
+        return ads;
+    }
+
+    private static SoundPlayer CreateSoundPlayer()
+    {
+        var go = new GameObject("SoundPlayer");
+        SoundPlayer player = go.AddComponent<SoundPlayer>();
+        player.persistent = true;
+        player.sounds = GameAudio.Sounds();
+        return player;
+    }
+
+    /// <summary>A service of singleton kind <typeparamref name="TService"/> on a new object that survives scene changes.</summary>
+    private static T Persistent<T, TService>(string name) where T : TService, new() where TService : Singleton<TService>
+    {
+        T service = new GameObject(name).AddComponent<T>();
+        service.dontDestroyOnLoad = true;
+        return service;
+    }
+
+    /// <summary>A live instance in the loaded scenes, without the singleton's warning when there is none.</summary>
+    private static T? Existing<T>() where T : Component
+    {
+        foreach (T found in EngineObject.FindObjectsOfType<T>())
+        {
+            if (found.Alive())
+                return found;
+        }
+        return null;
+    }
+
+    private static SoundPlayer? ExistingSoundPlayer()
+    {
+        foreach (SoundPlayer found in EngineObject.FindObjectsOfType<SoundPlayer>())
+        {
+            if (found.Alive() && found.persistent)
+                return found;
+        }
+        return null;
+    }
+
+    private static bool Wired(object? service) => service is not null && (service is not EngineObject obj || obj.Alive());
+}

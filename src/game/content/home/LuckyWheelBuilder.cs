@@ -1,0 +1,91 @@
+using Spawnfield.Game.Content.Kit;
+using Spawnfield.Game.Events;
+using Spawnfield.Game.Progress;
+using Spawnfield.Game.UI.Home;
+using Spawnfield.Game.UI.Rewards;
+using Spawnfield.Platform.UI;
+
+namespace Spawnfield.Game.Content.Home;
+
+/// <summary>
+/// The lucky-wheel popup: eight prize pieces on a wheel under a pointer at the top, a free-spin button and an
+/// ad-spin button in the same place, and a close button. The popup object carries the wheel; it draws its pieces
+/// on its first frame and then hides itself until the home screen's wheel button shows it.
+/// </summary>
+public static class LuckyWheelBuilder
+{
+    public const string PopupName = "LuckyWheel";
+    public const float WheelRadius = 330f;
+    public const float SpinSeconds = 5f;
+
+    public static RectTransform Build(RectTransform parent)
+    {
+        RectTransform popup = parent.Child(PopupName).Fill().Image(PanelArt.Dim);
+        RectTransform window = popup.Child("Window").Size(1120, 1000).Rounded(PanelArt.Window, 40);
+        window.Child("Title").Anchor(0.5f, 1f).At(0, -18).Size(800, 90).Label("LUCKY WHEEL", 60, PanelArt.Gold);
+
+        RectTransform circle = window.Child("Wheel").At(0, 40).Size(WheelRadius * 2f, WheelRadius * 2f)
+            .Image(UiPanels.Hex("#3949AB"), PanelArt.Disc, raycastTarget: false);
+        circle.Child("Rim").Fill(-14).Image(PanelArt.Gold, PanelArt.RingIcon, raycastTarget: false);
+        RectTransform lines = circle.Child("Lines").Size(0, 0);
+        RectTransform pieces = circle.Child("Pieces").Size(0, 0);
+        circle.Child("Hub").Size(110, 110).Image(PanelArt.Gold, PanelArt.Disc, raycastTarget: false);
+        window.Child("Pointer").At(0, 40 + WheelRadius + 6).Size(64, 80).Image(Color.White, PanelArt.PointerIcon, raycastTarget: false);
+
+        RectTransform templates = window.Child("Templates").Size(0, 0).Hidden();
+        RectTransform pieceTemplate = templates.Child("Piece").Size(0, 0);
+        RectTransform content = pieceTemplate.Child("Content").At(0, WheelRadius * 0.6f).Size(106, 172)
+            .Rounded(new Color(1f, 1f, 1f, 0.14f), 20, raycastTarget: false);
+        content.Child("Icon").Anchor(0.5f, 1f).At(0, -8).Size(96, 96).Image(Color.White, null, raycastTarget: false);
+        content.Child("Amount").Anchor(0.5f, 0f).At(0, 8).Size(150, 56).Label(string.Empty, 38);
+        RectTransform lineTemplate = templates.Child("Line").Pivot(0.5f, 0f).Size(6, WheelRadius).Image(new Color(1f, 1f, 1f, 0.8f), null, raycastTarget: false);
+
+        RectTransform normal = window.Child("Spin").Anchor(0.5f, 0f).At(0, 40).Size(420, 120).GameButton("SPIN", PanelArt.Green, 56);
+        RectTransform ad = window.Child("SpinAd").Anchor(0.5f, 0f).At(0, 40).Size(420, 120).GameButton(string.Empty, PanelArt.Purple, 48);
+        ad.Child("Video").Anchor(0f, 0.5f).At(24, 0).Size(76, 76).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
+        ad.Child("Label").Fill().Offset(80, 0).Label("SPIN", 56);
+
+        LuckyWheel wheel = popup.gameObject.AddComponent<LuckyWheel>();
+        wheel.NormalSpin = normal.Get<ButtonBase>();
+        wheel.AdSpin = ad.Get<ButtonBase>();
+        wheel.wheelCircle = circle.transform;
+        wheel.wheelPiecePrefab = pieceTemplate.gameObject;
+        wheel.wheelPiecesParent = pieces.transform;
+        wheel.linePrefab = lineTemplate.gameObject;
+        wheel.linesParent = lines.transform;
+        wheel.spinDuration = SpinSeconds;
+        wheel.wheelPieces = Prizes();
+
+        window.Child("Close").Anchor(1f, 1f).At(-24, -24).Size(84, 84).PlainButton(string.Empty, PanelArt.Red)
+            .Button(wheel.InactiveSpinObject)
+            .Child("Icon").Size(52, 52).Image(Color.White, PanelArt.CloseIcon, raycastTarget: false);
+        return popup;
+    }
+
+    /// <summary>The prizes, clockwise from the pointer; the rarer ones have smaller chances.</summary>
+    public static WheelPiece[] Prizes()
+    {
+        var coin = new Look { Shape = LookShape.Coin, Body = UiPanels.Hex("#FFC107"), Accent = UiPanels.Hex("#FFF8E1") };
+        var coins = new Look { Shape = LookShape.Coin, Body = UiPanels.Hex("#FFC107"), Accent = UiPanels.Hex("#FFF8E1"), Girth = 1.4f };
+        var spin = new Look { Shape = LookShape.Wheel, Body = UiPanels.Hex("#E91E63"), Accent = UiPanels.Hex("#FFEB3B") };
+        var crate = new Look { Shape = LookShape.Block, Body = UiPanels.Hex("#FFD700"), Accent = UiPanels.Hex("#FFF8E1") };
+        var car = new Look { Shape = LookShape.Car, Body = UiPanels.Hex("#FFD700"), Accent = UiPanels.Hex("#3E2723") };
+        const string prizeCharacter = "Cameraman";
+        Look character = GameContent.Catalogues?.Characters.PlayerCharacterDataList.FirstOrDefault(c => c.name == prizeCharacter)?.MainSprite
+            ?? new Look { Shape = LookShape.Humanoid, Body = UiPanels.Hex("#FFCC80"), Accent = UiPanels.Hex("#37474F") };
+        return
+        [
+            Piece(RewardType.Cash, coin, amount: 100),
+            Piece(RewardType.FreeSpin, spin),
+            Piece(RewardType.Cash, coins, amount: 250),
+            Piece(RewardType.Block, crate, name: "GoldCrate", chance: 40),
+            Piece(RewardType.Cash, coins, amount: 500, chance: 60),
+            Piece(RewardType.Character, character, name: prizeCharacter, chance: 25),
+            Piece(RewardType.Cash, coin, amount: 50),
+            Piece(RewardType.Car, car, name: "GoldenCar", chance: 30),
+        ];
+    }
+
+    private static WheelPiece Piece(RewardType type, Look look, int amount = 0, string name = "", float chance = 100f)
+        => new() { RewardType = type, Icon = PanelIcons.For(look, 96), Amount = amount, Name = name, Chance = chance };
+}

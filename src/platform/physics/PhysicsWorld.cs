@@ -1,0 +1,418 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Spawnfield.Platform.Core;
+
+namespace Spawnfield.Platform.Physics;
+
+/// <summary>
+/// The physics of one runtime on a Jitter2 world. Components register when they are created; before each step
+/// (and before a query in a new frame) the world adds, removes and moves bodies to match the scene, then it
+/// steps, writes dynamic bodies back to their transforms and raises trigger and collision calls.
+/// </summary>
+internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
+{
+    private static Runtime? s_cachedRuntime;
+    private static PhysicsWorld? s_cached;
+
+    private readonly Runtime _runtime;
+    internal readonly World world;
+    private readonly List<Rigidbody> _rigidbodies = [];
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Rigidbody> _pendingBodies = [];
+    private readonly List<Collider> _pendingColliders = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly List<RigidBodyShape> _shapeScratch = [];
+    private readonly Dictionary<ulong, IColliderShape> _shapeById = [];
+    private bool _dirty = true;
+    private int _syncedFrame = -1;
+    private int _syncedActivation = -1;
+    private bool _disposed;
+
+    internal int rigidbodyEpoch;
+    internal Vector3 gravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Steps use Jitter's worker threads once this many bodies are awake; smaller worlds step on the caller's thread.</summary>
+    internal int multithreadThreshold = 96;
+
+    private PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        world = new World
+        {
+            BroadPhaseFilter = new PairFilter(),
+            Gravity = gravity,
+        };
+        InitQueries();
+    }
+
+    public int Order => 0;
+
+    internal int BodyCount => world.RigidBodies.Count;
+
+    public static PhysicsWorld Of(Runtime runtime)
+    {
+        if (ReferenceEquals(s_cachedRuntime, runtime) && s_cached is { _disposed: false })
+            return s_cached;
+        PhysicsWorld? w = runtime.GetSystem<PhysicsWorld>();
+        if (w is null)
+        {
+            w = new PhysicsWorld(runtime);
+            runtime.AddSystem(w);
+        }
+        s_cachedRuntime = runtime;
+        s_cached = w;
+        return w;
+    }
+
+    /// <summary>The world of the current runtime, or null when none runs.</summary>
+    public static PhysicsWorld? ForCurrent() => Runtime.Current is { } rt ? Of(rt) : null;
+
+    internal void Register(Rigidbody rb)
+    {
+        _pendingBodies.Add(rb);
+        _dirty = true;
+    }
+
+    internal void Register(Collider c)
+    {
+        _pendingColliders.Add(c);
+        _dirty = true;
+    }
+
+    internal void MarkDirty() => _dirty = true;
+
+    internal void MarkBodyKindChanged()
+    {
+        _dirty = true;
+        rigidbodyEpoch++;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        Detach(c);
+        _pendingColliders.Remove(c);
+        _dirty = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        DropRigidbody(rb);
+        _pendingBodies.Remove(rb);
+        _dirty = true;
+    }
+
+    /// <summary>Brings the world up to date for a query: at most once a frame unless something was added or switched.</summary>
+    internal void SyncForQuery()
+    {
+        if (_dirty || _syncedFrame != _runtime.Time.frameCount || _syncedActivation != _runtime.ActivationEpoch)
+            Sync();
+    }
+
+    public void FixedStep(float dt)
+    {
+        if (_disposed || dt <= 0f)
+            return;
+        Sync();
+        world.Gravity = gravity;
+        foreach (Rigidbody rb in _rigidbodies)
+        {
+            if (rb.body is not null)
+                rb.PrepareStep(dt);
+        }
+        world.Step(dt, world.RigidBodies.ActiveCount >= multithreadThreshold);
+        foreach (Rigidbody rb in _rigidbodies)
+        {
+            if (rb.body is not null)
+                rb.FinishStep();
+        }
+        _stamp++;
+        UpdateTriggers();
+        UpdateCollisions();
+        DispatchEvents();
+    }
+
+    /// <summary>Adds what was created, removes what was switched off, and takes moved transforms as teleports.</summary>
+    internal void Sync()
+    {
+        _dirty = false;
+        _syncedFrame = _runtime.Time.frameCount;
+        _syncedActivation = _runtime.ActivationEpoch;
+        if (_pendingBodies.Count > 0)
+        {
+            foreach (Rigidbody rb in _pendingBodies)
+            {
+                if (!rb.IsDestroyed)
+                    _rigidbodies.Add(rb);
+            }
+            _pendingBodies.Clear();
+        }
+        if (_pendingColliders.Count > 0)
+        {
+            foreach (Collider c in _pendingColliders)
+            {
+                if (!c.IsDestroyed)
+                    _colliders.Add(c);
+            }
+            _pendingColliders.Clear();
+        }
+
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            Rigidbody rb = _rigidbodies[i];
+            if (rb.IsDestroyed || !rb.IsAttached)
+            {
+                if (rb.IsDestroyed)
+                {
+                    DropRigidbody(rb);
+                    SwapRemove(_rigidbodies, i--);
+                }
+                continue;
+            }
+            bool want = rb.gameObject.activeInHierarchy;
+            if (want && rb.body is null)
+            {
+                rb.CreateBody(world);
+                rigidbodyEpoch++;
+            }
+            else if (!want && rb.body is not null)
+            {
+                DropRigidbody(rb);
+            }
+            else if (rb.body is not null)
+            {
+                rb.PushTransform();
+            }
+        }
+
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (c.IsDestroyed)
+            {
+                Detach(c);
+                SwapRemove(_colliders, i--);
+                continue;
+            }
+            if (!c.IsAttached)
+                continue;
+            if (!c.IsLive)
+            {
+                Detach(c);
+                continue;
+            }
+            Rigidbody? rb = c.CanAttachToRigidbody ? c.ResolveRigidbody() : null;
+            if (rb?.body is null)
+                rb = null;
+            if (c.inWorld && (c.shapeDirty || !ReferenceEquals(c.boundRigidbody, rb)))
+                Detach(c);
+            if (!c.inWorld)
+            {
+                Attach(c, rb);
+                continue;
+            }
+            Transform t = c.transform;
+            if (t.version == c.syncedVersion)
+                continue;
+            c.syncedVersion = t.version;
+            if (PoseChanged(c, rb))
+            {
+                Detach(c);
+                Attach(c, rb);
+            }
+            else if (rb is null && c.ownBody is not null)
+            {
+                OwnPose(c, out Vector3 pos, out Quaternion rot);
+                c.ownBody.Orientation = rot;
+                c.ownBody.Position = pos;
+            }
+        }
+
+        foreach (Rigidbody rb in _rigidbodies)
+        {
+            if (rb.massDirty && rb.body is not null)
+                rb.SetMass();
+        }
+    }
+
+    private static void SwapRemove<T>(List<T> list, int index)
+    {
+        int last = list.Count - 1;
+        list[index] = list[last];
+        list.RemoveAt(last);
+    }
+
+    private static void OwnPose(Collider c, out Vector3 position, out Quaternion rotation)
+    {
+        Transform t = c.transform;
+        if (c is CharacterController cc)
+        {
+            position = t.position + cc.CenterOffset();
+            rotation = Quaternion.Identity;
+        }
+        else
+        {
+            position = t.position;
+            rotation = t.rotation;
+        }
+    }
+
+    private static void RigidbodyPose(Rigidbody rb, out Vector3 position, out Quaternion rotation)
+    {
+        Transform t = rb.transform;
+        rotation = t.rotation;
+        position = t.position + Vector3.Transform(rb.ScaledCom(), rotation);
+    }
+
+    /// <summary>Whether the collider's shape no longer matches its scale or its place on the body.</summary>
+    private static bool PoseChanged(Collider c, Rigidbody? rb)
+    {
+        Transform t = c.transform;
+        if (Vector3.DistanceSquared(Vector3.Abs(t.lossyScale), c.builtScale) > 1e-8f)
+            return true;
+        if (rb is null || c is MeshCollider)
+            return false;
+        RigidbodyPose(rb, out Vector3 bp, out Quaternion br);
+        Quaternion inv = Quaternion.Inverse(br);
+        Vector3 offset = Vector3.Transform(t.TransformPoint(c.LocalCenter) - bp, inv);
+        Quaternion rot = Quaternion.Normalize(inv * t.rotation);
+        return Vector3.DistanceSquared(offset, c.builtOffset) > 1e-8f || MathF.Abs(Quaternion.Dot(rot, c.builtRotation)) < 0.999999f;
+    }
+
+    private void Attach(Collider c, Rigidbody? rb)
+    {
+        _shapeScratch.Clear();
+        RigidBody body;
+        Vector3 bp;
+        Quaternion br;
+        if (rb is not null)
+        {
+            body = rb.body!;
+            RigidbodyPose(rb, out bp, out br);
+        }
+        else
+        {
+            OwnPose(c, out bp, out br);
+            body = null!;
+        }
+        c.BuildShapes(_shapeScratch, bp, br);
+        c.shapeDirty = false;
+        c.syncedVersion = c.transform.version;
+        c.inWorld = true;
+        if (rb is null)
+        {
+            if (_shapeScratch.Count == 0)
+                return;
+            body = world.CreateRigidBody();
+            body.Tag = c;
+            body.Position = bp;
+            body.Orientation = br;
+            body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+            c.ownBody = body;
+        }
+        foreach (RigidBodyShape s in _shapeScratch)
+        {
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _shapeById[s.ShapeId] = (IColliderShape)s;
+            c.shapes.Add(s);
+        }
+        _shapeScratch.Clear();
+        if (rb is not null)
+        {
+            c.boundRigidbody = rb;
+            rb.boundColliders.Add(c);
+            rb.massDirty = true;
+            if (!rb.isKinematic)
+                body.SetActivationState(true);
+        }
+        if (c.isTrigger)
+            _triggers.Add(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (!c.inWorld)
+            return;
+        foreach (RigidBodyShape s in c.shapes)
+            _shapeById.Remove(s.ShapeId);
+        if (c.boundRigidbody is { } rb)
+        {
+            if (rb.body is not null)
+            {
+                foreach (RigidBodyShape s in c.shapes)
+                    rb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                rb.massDirty = true;
+                if (!rb.isKinematic)
+                    rb.body.SetActivationState(true);
+            }
+            rb.boundColliders.Remove(c);
+        }
+        else if (c.ownBody is not null)
+        {
+            world.Remove(c.ownBody);
+            c.ownBody = null;
+        }
+        ForgetShapes(c);
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        c.shapes.Clear();
+        c.boundRigidbody = null;
+        c.inWorld = false;
+        _triggers.Remove(c);
+        DropPairs(c);
+    }
+
+    private void DropRigidbody(Rigidbody rb)
+    {
+        if (rb.body is null)
+            return;
+        foreach (Collider c in rb.boundColliders)
+        {
+            foreach (RigidBodyShape s in c.shapes)
+                _shapeById.Remove(s.ShapeId);
+            ForgetShapes(c);
+        }
+        rb.boundColliders.Clear();
+        rb.DropBody(world);
+        rigidbodyEpoch++;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        world.Dispose();
+        if (ReferenceEquals(s_cached, this))
+        {
+            s_cached = null;
+            s_cachedRuntime = null;
+        }
+    }
+
+    /// <summary>
+    /// Decides pairs before the narrow phase: triggers and pairs without a dynamic body never touch, and the layer
+    /// matrix and switched-off bodies are honoured. Runs on worker threads; it only reads.
+    /// </summary>
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb)
+                return true;
+            Collider a = sa.Owner, b = sb.Owner;
+            if (a.isTrigger || b.isTrigger)
+                return false;
+            RigidBody ba = ((RigidBodyShape)proxyA).RigidBody, bb = ((RigidBodyShape)proxyB).RigidBody;
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)
+                return false;
+            if (a.boundRigidbody is { detectCollisions: false } || b.boundRigidbody is { detectCollisions: false })
+                return false;
+            return !Physics.GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer);
+        }
+    }
+}
