@@ -87,6 +87,8 @@ public static class HomeSceneBuilder
         // The select button moves on to the map panel, which brings its own play and back buttons.
         RectTransform select = HomeArt.GameButton(screen, "ButtonSelectCharacter", "SELECT", HomeArt.Green, 420, 120).Anchor(0, 0).At(650, 30);
         MapPanelParts map = MapPanelBuilder.Parts(MapPanelBuilder.Build(screen));
+        // The cash stays in view over the map panel, where maps are bought.
+        top.transform.SetAsLastSibling();
 
         // Popups above the screen, the settings' corner button lowest and the offline cover on top.
         RectTransform popups = Ui.Canvas("PopupCanvas", sortingOrder: 10);
