@@ -1,14 +1,24 @@
 using System.Diagnostics;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Spawnfield.Bench;
 
 /// <summary>
 /// Frames per second of the window at 1280x720: the game runs its benchmark scene (500 lit boxes turning,
-/// a fifth with blob shadows, 100 text labels) uncapped in a subprocess, under Xvfb when there is no display.
+/// a fifth with blob shadows, 100 text labels) uncapped in a subprocess, under Xvfb when there is no display;
+/// then the host's own profile of the frame: time and bytes allocated per phase ("update" is the game's frame).
 /// </summary>
-internal static class WindowBench
+internal static partial class WindowBench
 {
+    [GeneratedRegex(@"^profile: .*? ms a frame:(.*?);", RegexOptions.Multiline)]
+    private static partial Regex ProfileLine();
+
+    [GeneratedRegex(@" (\w+) ([0-9.]+) \(([0-9]+) B\)")]
+    private static partial Regex PhaseEntry();
+
+    private static double Number(string s) => double.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+
     private const int Frames = 600;
 
     public static void Run(Table table)
@@ -21,6 +31,8 @@ internal static class WindowBench
             string[] args = [app, "--scene", "Dev/WindowBench", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "1280x720", "--data-dir", dir, "--report", report];
             bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
             var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            // The host then times its phases and counts what each allocates, and prints it at exit.
+            psi.Environment["SPAWNFIELD_PROFILE"] = "1";
             if (!display)
             {
                 foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet"])
@@ -51,6 +63,15 @@ internal static class WindowBench
             table.Row("window 1280x720, 500 lit boxes + 100 labels: frame", steady, "ms");
             table.Row("window 1280x720, 500 lit boxes + 100 labels: rate", 1000.0 / steady, "fps");
             table.Row("window 1280x720: first frame", worst, "ms");
+            Match profile = ProfileLine().Match(err.Result);
+            if (profile.Success)
+            {
+                foreach (Match phase in PhaseEntry().Matches(profile.Groups[1].Value))
+                {
+                    table.Row($"window frame phase: {phase.Groups[1].Value}", Number(phase.Groups[2].Value), "ms");
+                    table.Row($"window frame phase: {phase.Groups[1].Value}, allocated", Number(phase.Groups[3].Value), "bytes");
+                }
+            }
         }
         finally
         {

@@ -7,6 +7,7 @@ using Spawnfield.Platform.Logging;
 using Spawnfield.Platform.Mathematics;
 using Spawnfield.Platform.Rendering;
 using Spawnfield.Platform.Scenes;
+using Spawnfield.Platform.Services;
 using Spawnfield.Platform.UI;
 
 namespace Spawnfield.App;
@@ -16,6 +17,7 @@ internal static class DevScenes
 {
     public const string WindowTest = "Dev/WindowTest";
     public const string WindowBench = "Dev/WindowBench";
+    public const string AdTest = "Dev/AdTest";
 
     /// <summary>The test scene's sky straight up: a clear blue.</summary>
     public static readonly Color SkyTop = new(0.2f, 0.45f, 0.9f);
@@ -24,6 +26,20 @@ internal static class DevScenes
     {
         runtime.Scenes.Register(WindowTest, 1000, BuildWindowTest);
         runtime.Scenes.Register(WindowBench, 1001, BuildWindowBench);
+        runtime.Scenes.Register(AdTest, 1002, BuildAdTest);
+        int index = 1003;
+        foreach (string map in Spawnfield.Game.Content.Maps.SandboxMaps.LoadNames)
+            runtime.Scenes.Register("Dev/Map_" + map, index++, _ => BuildMapView(map));
+    }
+
+    /// <summary>A sandbox map seen from the player's eye at its spawn, without the player.</summary>
+    private static void BuildMapView(string map)
+    {
+        RenderSettings.Reset();
+        Spawnfield.Game.Content.Maps.MapInfo info = Spawnfield.Game.Content.Maps.SandboxMaps.Build(map);
+        Vector3 eye = info.SpawnPosition + new Vector3(0f, 1.7f, 0f);
+        Vector3 ahead = Vector3.Transform(new Vector3(0f, -0.15f, 1f), VectorMath.Euler(0f, info.SpawnYaw, 0f));
+        AddCamera(eye, eye + ahead);
     }
 
     private static void BuildWindowTest(Scene scene)
@@ -134,6 +150,30 @@ internal static class DevScenes
         }
     }
 
+    /// <summary>
+    /// A plain scene with a button in the middle, a banner at the bottom, a medium rectangle top left and a
+    /// rewarded ad shown as soon as it loads: what the window's ad drawing and pointer handling are checked on.
+    /// </summary>
+    private static void BuildAdTest(Scene scene)
+    {
+        RenderSettings.Reset();
+        RenderSettings.skyTopColor = SkyTop;
+        AddCamera(new Vector3(0f, 2f, -6f), Vector3.Zero);
+        AddSun(new Vector3(1f, -1f, 0f));
+        GameObject ground = PrimitiveFactory.CreatePrimitive(PrimitiveType.Plane, "Ground");
+        ground.transform.localScale = new Vector3(4f, 1f, 4f);
+        new GameObject("Input Echo").AddComponent<InputEcho>();
+        Canvas canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        GameObject under = Element("Under", canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 300f));
+        under.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0.5f);
+        Image image = under.AddComponent<Image>();
+        image.color = new Color(0.2f, 0.6f, 0.9f);
+        Button button = under.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddListener(() => Debug.Log("button Under clicked"));
+        new GameObject("Ads").AddComponent<AdDriver>();
+    }
+
     private static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name);
@@ -225,6 +265,55 @@ internal static class DevScenes
         }
 
         protected override void OnApplicationFocus(bool focused) => Debug.Log($"focus {focused}");
+    }
+
+    /// <summary>Shows the ads of the test scene and logs every ad event, with where the ads' parts fall on the screen.</summary>
+    internal sealed class AdDriver : Behaviour
+    {
+        private const string Banner = "dev-banner", MRec = "dev-mrec", Rewarded = "dev-rewarded";
+
+        protected override void Start()
+        {
+            IAdNetwork network = AdMediation.Network;
+            var simulated = network as SimulatedAdNetwork;
+            foreach (AdFormat format in Enum.GetValues<AdFormat>())
+            {
+                AdFormatCallbacks cb = network.Callbacks(format);
+                cb.OnAdLoaded += info => Debug.Log($"ad {format} loaded from {info.NetworkName}");
+                cb.OnAdLoadFailed += (unit, code) => Debug.Log($"ad {format} load failed {code}");
+                cb.OnAdDisplayed += _ => Debug.Log($"ad {format} displayed");
+                cb.OnAdDisplayFailed += (_, code) => Debug.Log($"ad {format} display failed {code}");
+                cb.OnAdClicked += _ => Debug.Log($"ad {format} clicked");
+                cb.OnAdHidden += _ => Debug.Log($"ad {format} hidden");
+                cb.OnAdReceivedReward += _ => Debug.Log($"ad {format} reward");
+            }
+            AdFormatCallbacks rewarded = network.Callbacks(AdFormat.Rewarded);
+            rewarded.OnAdLoaded += _ => network.ShowRewardedAd(Rewarded, "dev");
+            rewarded.OnAdDisplayed += _ => Probe("ad-close", simulated?.CurrentAd?.CloseButtonRect);
+            network.Callbacks(AdFormat.Banner).OnAdLoaded += _ => Probe("ad-banner", simulated?.Banner?.Rect);
+            network.Callbacks(AdFormat.MRec).OnAdLoaded += _ => Probe("ad-mrec", simulated?.MRec?.Rect);
+            rewarded.OnAdLoadFailed += (_, _) => network.LoadRewardedAd(Rewarded);
+            network.SdkInitialized += () =>
+            {
+                network.CreateBanner(Banner, AdViewPosition.BottomCenter);
+                network.SetBannerBackgroundColor(Banner, new Color(0.1f, 0.1f, 0.12f));
+                network.ShowBanner(Banner);
+                network.CreateMRec(MRec, AdViewPosition.TopLeft);
+                network.ShowMRec(MRec);
+                network.LoadRewardedAd(Rewarded);
+            };
+            network.SetSdkKey("dev");
+            network.InitializeSdk();
+        }
+
+        /// <summary>Where a part of an ad falls, in game screen pixels: the window stretches the reference screen to fit.</summary>
+        private static void Probe(string name, ScreenRect? rect)
+        {
+            if (rect is not { } r)
+                return;
+            float sx = Screen.width / ScreenRect.ReferenceWidth, sy = Screen.height / ScreenRect.ReferenceHeight;
+            Debug.Log(string.Create(CultureInfo.InvariantCulture, $"probe {name} {(r.x + (r.width / 2f)) * sx:0.0} {(r.y + (r.height / 2f)) * sy:0.0} screen {Screen.width} {Screen.height}"));
+        }
     }
 
     /// <summary>Keeps the benchmark's boxes moving, so every frame re-reads their transforms.</summary>

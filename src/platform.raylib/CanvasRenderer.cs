@@ -19,13 +19,11 @@ internal sealed class CanvasRenderer
     private const int RadialSteps = 48;
 
     private readonly GpuCache _cache;
-    private readonly Font _font;
-    private readonly bool _ttf;
+    private readonly TextPainter _text;
     private readonly List<Token> _tokens = [];
-    private readonly List<Line> _lines = [];
     private int _screenHeight;
 
-    private readonly record struct Token(string text, GameColor color, bool bold, bool newline);
+    private readonly record struct Token(string text, TextRun run, bool bold, bool newline);
 
     private sealed class Line
     {
@@ -33,29 +31,19 @@ internal sealed class CanvasRenderer
         public float Width;
     }
 
-    public CanvasRenderer(GpuCache cache, Font font, bool ttf)
+    public CanvasRenderer(GpuCache cache, TextPainter text)
     {
         _cache = cache;
-        _font = font;
-        _ttf = ttf;
+        _text = text;
     }
-
-    private float Spacing(float size) => _ttf ? 0f : size / 10f;
 
     /// <summary>Width of <paramref name="text"/> in the units of <paramref name="size"/>, with this font.</summary>
-    public float Measure(string text, float size, bool bold)
-    {
-        if (text.Length == 0)
-            return 0f;
-        float w = Rl.MeasureTextEx(_font, text, size, Spacing(size)).X;
-        return bold ? w + BoldOffset(size) : w;
-    }
-
-    private static float BoldOffset(float size) => MathF.Max(1f, size / 24f);
+    public float Measure(string text, float size, bool bold) => _text.Measure(text, size, bold);
 
     public void Draw(Runtime runtime)
     {
         CanvasUpdateSystem? canvases = runtime.GetSystem<CanvasUpdateSystem>();
+        ForgetUnused();
         if (canvases is null || canvases.graphics.Count == 0)
             return;
         _screenHeight = Rl.GetScreenHeight();
@@ -63,8 +51,10 @@ internal sealed class CanvasRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rect? scissor = null;
-        foreach (Graphic g in canvases.graphics)
+        IReadOnlyList<Graphic> graphics = canvases.graphics;
+        for (int i = 0; i < graphics.Count; i++)
         {
+            Graphic g = graphics[i];
             if (!g.Alive() || !g.isActiveAndEnabled)
                 continue;
             if (g.clipRect != scissor)
@@ -220,24 +210,95 @@ internal sealed class CanvasRenderer
         }
     }
 
+    /// <summary>
+    /// A text's lines as last laid out, kept until what the layout depends on changes: the runs (a new list
+    /// whenever the text changes), the size, the rectangle and the style. Colours are applied when drawing,
+    /// so a fade does not lay the text out again.
+    /// </summary>
+    private sealed class Laid
+    {
+        public IReadOnlyList<TextRun>? Runs;
+        public float Width, Height, RequestedSize, LineSpacing, Size;
+        public int MinSize, MaxSize;
+        public bool BestFit;
+        public FontStyle Style;
+        public int LastUsed;
+        public readonly List<Line> Lines = [];
+
+        public bool Matches(Text text, Rect r, float size) =>
+            ReferenceEquals(Runs, text.runs) && Width == r.width && Height == r.height && RequestedSize == size
+            && LineSpacing == text.lineSpacing && Style == text.fontStyle && BestFit == text.resizeTextForBestFit
+            && (!BestFit || (MinSize == text.resizeTextMinSize && MaxSize == text.resizeTextMaxSize));
+    }
+
+    private const int ForgetLayoutAfterFrames = 300;
+
+    private readonly Dictionary<Text, Laid> _laid = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Text> _forget = [];
+    private readonly Stack<Line> _spareLines = new();
+    private int _frame;
+
+    /// <summary>Texts laid out and kept; for tests and the profile.</summary>
+    public int LaidOutTexts => _laid.Count;
+
+    private void ForgetUnused()
+    {
+        if (++_frame % ForgetLayoutAfterFrames != 0)
+            return;
+        _forget.Clear();
+        foreach ((Text t, Laid l) in _laid)
+        {
+            if (_frame - l.LastUsed > ForgetLayoutAfterFrames || !t.Alive())
+                _forget.Add(t);
+        }
+        foreach (Text t in _forget)
+        {
+            Recycle(_laid[t].Lines);
+            _laid.Remove(t);
+        }
+        _forget.Clear();
+    }
+
+    private Laid LaidOut(Text text, Rect r, float scale)
+    {
+        float size = text.fontSize * scale;
+        if (!_laid.TryGetValue(text, out Laid? laid))
+            _laid[text] = laid = new Laid();
+        laid.LastUsed = _frame;
+        if (laid.Runs is not null && laid.Matches(text, r, size))
+            return laid;
+        laid.Runs = text.runs;
+        laid.Width = r.width;
+        laid.Height = r.height;
+        laid.RequestedSize = size;
+        laid.LineSpacing = text.lineSpacing;
+        laid.Style = text.fontStyle;
+        laid.BestFit = text.resizeTextForBestFit;
+        laid.MinSize = text.resizeTextMinSize;
+        laid.MaxSize = text.resizeTextMaxSize;
+        if (text.resizeTextForBestFit)
+        {
+            float max = text.resizeTextMaxSize * scale, min = text.resizeTextMinSize * scale;
+            size = max;
+            while (size > min && !Fits(text, laid.Lines, r, size))
+                size = MathF.Max(min, size - MathF.Max(1f, size * 0.08f));
+        }
+        Layout(text, laid.Lines, r.width, size);
+        laid.Size = size;
+        return laid;
+    }
+
     private void DrawText(Text text)
     {
         GameColor baseColor = text.drawColor;
         if (baseColor.a <= 0.002f || text.text.Length == 0)
             return;
         Rect r = text.screenRect;
-        float scale = text.canvas?.scaleFactor ?? 1f;
-        float size = text.fontSize * scale;
-        if (text.resizeTextForBestFit)
-        {
-            float max = text.resizeTextMaxSize * scale, min = text.resizeTextMinSize * scale;
-            size = max;
-            while (size > min && !Fits(text, r, size, baseColor))
-                size = MathF.Max(min, size - MathF.Max(1f, size * 0.08f));
-        }
-        Layout(text, r.width, size, baseColor);
+        Laid laid = LaidOut(text, r, text.canvas?.scaleFactor ?? 1f);
+        float size = laid.Size;
+        List<Line> lines = laid.Lines;
         float lineHeight = size * TextMetrics.LineHeight * text.lineSpacing;
-        float blockHeight = _lines.Count * lineHeight;
+        float blockHeight = lines.Count * lineHeight;
         // From the top of the rectangle, downwards in window terms.
         float top = _screenHeight - r.yMax;
         float y = text.alignment switch
@@ -248,7 +309,7 @@ internal sealed class CanvasRenderer
         };
         // The glyphs sit in the middle of their line box.
         y += (lineHeight - size) * 0.5f;
-        foreach (Line line in _lines)
+        foreach (Line line in lines)
         {
             float x = text.alignment switch
             {
@@ -258,38 +319,52 @@ internal sealed class CanvasRenderer
             };
             foreach ((Token t, float w) in line.Items)
             {
-                Color c = Convert.ToRl(t.color);
-                Rl.DrawTextEx(_font, t.text, new Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing(size), c);
-                if (t.bold)
-                    Rl.DrawTextEx(_font, t.text, new Vector2(MathF.Round(x + BoldOffset(size)), MathF.Round(y)), size, Spacing(size), c);
+                _text.Draw(t.text, new Vector2(x, y), size, t.bold, Convert.ToRl(t.run.Resolve(baseColor)));
                 x += w;
             }
             y += lineHeight;
         }
     }
 
-    private bool Fits(Text text, Rect r, float size, GameColor baseColor)
+    private bool Fits(Text text, List<Line> lines, Rect r, float size)
     {
-        Layout(text, r.width, size, baseColor);
+        Layout(text, lines, r.width, size);
         float widest = 0f;
-        foreach (Line l in _lines)
+        foreach (Line l in lines)
             widest = MathF.Max(widest, l.Width);
-        return _lines.Count * size * TextMetrics.LineHeight * text.lineSpacing <= r.height + 0.5f && widest <= r.width + 0.5f;
+        return lines.Count * size * TextMetrics.LineHeight * text.lineSpacing <= r.height + 0.5f && widest <= r.width + 0.5f;
     }
 
-    /// <summary>Breaks the runs into words and the words into lines no wider than <paramref name="maxWidth"/>.</summary>
-    private void Layout(Text text, float maxWidth, float size, GameColor baseColor)
+    private void Recycle(List<Line> lines)
+    {
+        foreach (Line l in lines)
+        {
+            l.Items.Clear();
+            l.Width = 0f;
+            _spareLines.Push(l);
+        }
+        lines.Clear();
+    }
+
+    private Line NewLine(List<Line> lines)
+    {
+        Line line = _spareLines.Count > 0 ? _spareLines.Pop() : new Line();
+        lines.Add(line);
+        return line;
+    }
+
+    /// <summary>Breaks the runs into words and the words into <paramref name="lines"/> no wider than <paramref name="maxWidth"/>.</summary>
+    private void Layout(Text text, List<Line> lines, float maxWidth, float size)
     {
         _tokens.Clear();
         foreach (TextRun run in text.runs)
         {
-            GameColor color = run.Resolve(baseColor);
             bool bold = run.bold || text.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
             string[] paragraphs = run.text.Split('\n');
             for (int p = 0; p < paragraphs.Length; p++)
             {
                 if (p > 0)
-                    _tokens.Add(new Token(string.Empty, color, bold, newline: true));
+                    _tokens.Add(new Token(string.Empty, run, bold, newline: true));
                 string s = paragraphs[p];
                 int start = 0;
                 // Each word keeps the spaces after it, so measured widths add up along the line.
@@ -299,39 +374,35 @@ internal sealed class CanvasRenderer
                     {
                         int end = i == s.Length ? i : i + 1;
                         if (end > start)
-                            _tokens.Add(new Token(s[start..end], color, bold, newline: false));
+                            _tokens.Add(new Token(s[start..end], run, bold, newline: false));
                         start = end;
                     }
                 }
             }
         }
-        _lines.Clear();
-        var line = new Line();
-        _lines.Add(line);
+        Recycle(lines);
+        Line line = NewLine(lines);
         foreach (Token t in _tokens)
         {
             if (t.newline)
             {
-                line = new Line();
-                _lines.Add(line);
+                line = NewLine(lines);
                 continue;
             }
             float w = Measure(t.text, size, t.bold);
             if (line.Items.Count > 0 && line.Width + Measure(t.text.TrimEnd(), size, t.bold) > maxWidth + 0.5f)
-            {
-                line = new Line();
-                _lines.Add(line);
-            }
+                line = NewLine(lines);
             line.Items.Add((t, w));
             line.Width += w;
         }
         // Trailing spaces do not count for alignment.
-        foreach (Line l in _lines)
+        foreach (Line l in lines)
         {
             if (l.Items.Count == 0)
                 continue;
             (Token last, float lw) = l.Items[^1];
             l.Width += Measure(last.text.TrimEnd(), size, last.bold) - lw;
         }
+        _tokens.Clear();
     }
 }

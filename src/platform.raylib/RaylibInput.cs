@@ -33,6 +33,12 @@ public sealed class RaylibInput : IInputSource
         return [.. list];
     }
 
+    /// <summary>
+    /// Asked each frame with the pointer (game screen terms) and whether the left button is down; when it answers
+    /// true, something drawn over the game (an ad) took the pointer and the game sees no mouse buttons this frame.
+    /// </summary>
+    public Func<Vector2, bool, bool>? PointerCapture { get; set; }
+
     public void Poll(InputSnapshot snapshot, int frame)
     {
         foreach ((KeyCode game, KeyboardKey key) in s_keys)
@@ -40,14 +46,18 @@ public sealed class RaylibInput : IInputSource
             if (Rl.IsKeyDown(key))
                 snapshot.Held.Add(game);
         }
-        if (Rl.IsMouseButtonDown(MouseButton.Left))
-            snapshot.Held.Add(KeyCode.Mouse0);
-        if (Rl.IsMouseButtonDown(MouseButton.Right))
-            snapshot.Held.Add(KeyCode.Mouse1);
-        if (Rl.IsMouseButtonDown(MouseButton.Middle))
-            snapshot.Held.Add(KeyCode.Mouse2);
-        Vector2 m = Rl.GetMousePosition();
-        snapshot.MousePosition = ToGameScreen(m, Rl.GetScreenHeight());
+        Vector2 m = ToGameScreen(Rl.GetMousePosition(), Rl.GetScreenHeight());
+        bool left = Rl.IsMouseButtonDown(MouseButton.Left);
+        if (PointerCapture?.Invoke(m, left) != true)
+        {
+            if (left)
+                snapshot.Held.Add(KeyCode.Mouse0);
+            if (Rl.IsMouseButtonDown(MouseButton.Right))
+                snapshot.Held.Add(KeyCode.Mouse1);
+            if (Rl.IsMouseButtonDown(MouseButton.Middle))
+                snapshot.Held.Add(KeyCode.Mouse2);
+        }
+        snapshot.MousePosition = m;
         snapshot.ScrollDelta = Rl.GetMouseWheelMoveV();
         snapshot.MouseIsTouch = true;
     }

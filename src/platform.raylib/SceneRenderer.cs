@@ -112,11 +112,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _trails.Clear();
         _cameras.Clear();
         _lights.Clear();
-        foreach (Scene scene in runtime.Scenes.LiveScenes())
-        {
-            foreach (GameObject root in scene.rootObjects)
-                Walk(root);
-        }
+        // Loaded scenes in load order, then the objects that survive scene changes; indexed, so nothing is allocated.
+        SceneManager scenes = runtime.Scenes;
+        for (int i = 0; i < scenes.sceneCount; i++)
+            WalkRoots(scenes.GetSceneAt(i));
+        WalkRoots(scenes.Persistent);
+    }
+
+    private void WalkRoots(Scene scene)
+    {
+        IReadOnlyList<GameObject> roots = scene.rootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            Walk(roots[i]);
     }
 
     private void Walk(GameObject go)
@@ -147,8 +154,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
             }
         }
-        foreach (Transform child in go.transform.Children)
-            Walk(child.gameObject);
+        List<Transform> children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            Walk(children[i].gameObject);
     }
 
     private Camera? PickCamera()
@@ -199,11 +207,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 ambient = Convert.Rgb(RenderSettings.ambientLight);
         Vector3 view = camera.transform.position;
         Vector3 fogColor = Convert.Rgb(RenderSettings.fogColor);
+        bool linear = RenderSettings.fogMode == FogMode.Linear;
+        float start = RenderSettings.fogStartDistance, end = RenderSettings.fogEndDistance;
         var fog = new Vector4(
-            !RenderSettings.fog ? 0f : RenderSettings.fogMode == FogMode.Linear ? 1f : 2f,
-            RenderSettings.fogStartDistance,
-            RenderSettings.fogEndDistance,
-            RenderSettings.fogDensity);
+            !RenderSettings.fog ? 0f : linear ? 1f : 2f,
+            start,
+            end,
+            linear ? 1f / MathF.Max(end - start, 1e-4f) : RenderSettings.fogDensity);
         Rl.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);

@@ -15,41 +15,51 @@ internal static class Shaders
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform int mode;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        out vec3 fragEye;
         void main()
         {
             mat4 m = instanceTransform;
             vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * tint;
-            // Rotation times scale: dividing by the squared column lengths gives the inverse transpose.
-            mat3 r = mat3(m);
-            vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
-            fragNormal = r * (vertexNormal / max(s2, vec3(1e-8)));
+            // Light per vertex: the faces are flat, so it is the same as per pixel for them, and the software
+            // rasteriser pays for every instruction per pixel.
+            fragLight = vec3(1.0);
+            if (mode == 0)
+            {
+                // Rotation times scale: dividing by the squared column lengths gives the inverse transpose.
+                mat3 r = mat3(m);
+                vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+                vec3 n = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
+                fragLight = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            }
+            // The offset from the eye is linear across a face, so it interpolates exactly; fog is per pixel.
+            fragEye = world.xyz - viewPos;
             gl_Position = mvp * world;
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in vec3 fragEye;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 emission;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
+        // Mode (0 none, 1 linear, 2 exponential), start, end, and 1 / (end - start) or the density.
         uniform vec4 fogParams;
         uniform int mode;
         out vec4 finalColor;
@@ -63,20 +73,11 @@ internal static class Shaders
                 finalColor = vec4(base.rgb, base.a * (1.0 - smoothstep(0.25, 1.0, d)));
                 return;
             }
-            vec3 c = base.rgb;
-            if (mode == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                c = base.rgb * (ambient + lightColor * diffuse);
-            }
-            c += emission;
+            vec3 c = base.rgb * fragLight + emission;
             if (fogParams.x > 0.5)
             {
-                float dist = length(fragPosition - viewPos);
-                float f = fogParams.x < 1.5
-                    ? clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0)
-                    : exp(-fogParams.w * dist);
+                float dist = length(fragEye);
+                float f = fogParams.x < 1.5 ? clamp((fogParams.z - dist) * fogParams.w, 0.0, 1.0) : exp(-fogParams.w * dist);
                 c = mix(fogColor, c, f);
             }
             finalColor = vec4(c, base.a);

@@ -34,18 +34,23 @@ public sealed class WindowHost : IDisposable
     private readonly GpuCache _cache = new();
     private SceneRenderer? _scene;
     private CanvasRenderer? _canvas;
+    private AdOverlay? _ads;
+    private readonly RaylibInput _input = new();
+    private readonly FrameProfile? _profile = FrameProfile.FromEnvironment();
     private RaylibAudioBackend? _audio;
     private Font _font;
     private bool _ownsFont;
     private bool? _focused;
     private int _targetFps = -1;
     private bool _open;
+    private bool _last;
+    private Action? _draw;
 
     public WindowHost(RuntimeOptions runtimeOptions, WindowOptions options)
     {
         _options = options;
         Runtime = new Runtime(runtimeOptions);
-        Runtime.Input.Source = new RaylibInput();
+        Runtime.Input.Source = _input;
     }
 
     public Runtime Runtime { get; }
@@ -107,7 +112,12 @@ public sealed class WindowHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         _scene = new SceneRenderer(_cache);
         LoadFont();
-        _canvas = new CanvasRenderer(_cache, _font, _ownsFont);
+        var text = new TextPainter(_font, _ownsFont);
+        _canvas = new CanvasRenderer(_cache, text);
+        _ads = new AdOverlay(Runtime, text);
+        // Presses on an ad are the ad's: taken from the input snapshot, so neither the event system nor any
+        // game code reading the mouse sees them.
+        _input.PointerCapture = _ads.TakePointer;
         TextMetrics.Measure = (text, size, bold) => _canvas.Measure(text, size, bold);
         _audio = RaylibAudioBackend.TryOpen();
         if (_audio is not null)
@@ -184,8 +194,10 @@ public sealed class WindowHost : IDisposable
         while (FramesRun < limit && !Runtime.QuitRequested && !Rl.WindowShouldClose())
         {
             UpdateDevice();
-            bool last = FramesRun + 1 == limit;
-            Runtime.RunFrame(Rl.GetFrameTime(), () => Draw(last));
+            _last = FramesRun + 1 == limit;
+            _profile?.BeginFrame();
+            Runtime.RunFrame(Rl.GetFrameTime(), _draw ??= Draw);
+            _profile?.EndFrame();
             FramesRun++;
         }
         if (_options.ScreenshotPath is not null && FramesRun < limit)
@@ -217,22 +229,28 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private void Draw(bool last)
+    private void Draw()
     {
+        _profile?.Mark(FrameProfile.Phase.Update);
         Rl.BeginDrawing();
         _cache.BeginFrame();
         _scene!.Draw(Runtime);
+        _profile?.Mark(FrameProfile.Phase.Scene);
         _canvas!.Draw(Runtime);
+        _profile?.Mark(FrameProfile.Phase.Canvas);
         foreach (Action<WindowHost> overlay in Overlays)
             overlay(this);
+        _ads!.Draw();
         Rlgl.DrawRenderBatchActive();
         _cache.Sweep();
-        if (last && _options.ScreenshotPath is { } path)
+        _profile?.Mark(FrameProfile.Phase.Overlays);
+        if (_last && _options.ScreenshotPath is { } path)
             SaveScreenshot(path);
         if (Rl.IsKeyPressed(KeyboardKey.F12))
             EndDrawingWithScreenshot();
         else
             Rl.EndDrawing();
+        _profile?.Mark(FrameProfile.Phase.Present);
         if (Rl.IsKeyPressed(KeyboardKey.F11))
             Rl.ToggleFullscreen();
     }
@@ -271,6 +289,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _profile?.Print(Console.Error);
         Runtime.BroadcastQuit();
         Runtime.Dispose();
         if (!_open)

@@ -35,9 +35,11 @@ internal sealed partial class AppProcess : IDisposable
     private readonly ConcurrentQueue<string> _lines = new();
     private readonly ConcurrentQueue<string> _errors = new();
 
-    public AppProcess(IEnumerable<string> args, bool withDisplay = true)
+    /// <param name="beforeStart">Prepares the working directory (settings files and the like) before the game starts.</param>
+    public AppProcess(IEnumerable<string> args, bool withDisplay = true, Action<string>? beforeStart = null)
     {
         Dir = Directory.CreateTempSubdirectory("spawnfield-window-").FullName;
+        beforeStart?.Invoke(Dir);
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,

@@ -11,6 +11,9 @@ public static class AdMediation
 
     public static IAdNetwork For(Runtime runtime) => s_networks.For(runtime);
 
+    /// <summary>The network already in place for <paramref name="runtime"/>, without making one; for drawing it each frame.</summary>
+    public static IAdNetwork? Peek(Runtime runtime) => s_networks.TryGet(runtime, out IAdNetwork? network) ? network : null;
+
     /// <summary>Puts <paramref name="network"/> in place for the current world; a frame-driven one joins the frame.</summary>
     public static void Use(IAdNetwork network)
     {

@@ -158,20 +158,26 @@ public sealed class RectTransform : Component
         ArgumentNullException.ThrowIfNull(fourCornersArray);
         if (fourCornersArray.Length < 4)
             return;
+        WorldCorners(fourCornersArray);
+    }
+
+    private void WorldCorners(Span<Vector3> corners)
+    {
         LayoutChain();
         Rect r = rect;
         Transform t = transform;
-        fourCornersArray[0] = t.TransformPoint(new Vector3(r.xMin, r.yMin, 0));
-        fourCornersArray[1] = t.TransformPoint(new Vector3(r.xMin, r.yMax, 0));
-        fourCornersArray[2] = t.TransformPoint(new Vector3(r.xMax, r.yMax, 0));
-        fourCornersArray[3] = t.TransformPoint(new Vector3(r.xMax, r.yMin, 0));
+        corners[0] = t.TransformPoint(new Vector3(r.xMin, r.yMin, 0));
+        corners[1] = t.TransformPoint(new Vector3(r.xMin, r.yMax, 0));
+        corners[2] = t.TransformPoint(new Vector3(r.xMax, r.yMax, 0));
+        corners[3] = t.TransformPoint(new Vector3(r.xMax, r.yMin, 0));
     }
 
     /// <summary>The four screen corners, in the order of <see cref="GetWorldCorners"/>.</summary>
     public void ScreenCorners(Span<Vector2> corners)
     {
-        var c = new Vector3[4];
-        GetWorldCorners(c);
+        // On the stack: the window asks for these for every graphic, every frame.
+        Span<Vector3> c = stackalloc Vector3[4];
+        WorldCorners(c);
         for (int i = 0; i < 4 && i < corners.Length; i++)
             corners[i] = new Vector2(c[i].X, c[i].Y);
     }

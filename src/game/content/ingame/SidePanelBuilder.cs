@@ -1,0 +1,78 @@
+using Spawnfield.Game.Content.Home;
+using Spawnfield.Game.Content.Kit;
+using Spawnfield.Game.UI.Home;
+using Spawnfield.Game.UI.Ingame;
+using Spawnfield.Platform.UI;
+using static Spawnfield.Platform.UI.SpriteFactory;
+
+namespace Spawnfield.Game.Content.Ingame;
+
+/// <summary>
+/// The side panel of a map: a column of four buttons at the middle of the right edge, above the action buttons
+/// of the touch controls: home, clear everything (ad), no ads, and the enmity switch (ad), which the scene binds
+/// to the controller's enmity action.
+/// </summary>
+public static class SidePanelBuilder
+{
+    public const string RootName = "RightPanel";
+    public const string HomeName = "Home";
+    public const string ClearName = "Clear";
+    public const string NoAdsName = "NoAds";
+    public const string EnmityName = "Enmity";
+
+    private const float ButtonSize = 104f;
+    private const float Gap = 12f;
+
+    private static readonly Lazy<Sprite> s_house = new(() => House(72));
+
+    public static RightPanelController Build(RectTransform canvasRoot)
+    {
+        const float height = (4 * ButtonSize) + (3 * Gap);
+        RectTransform panel = canvasRoot.Child(RootName).Anchor(1f, 0.5f).At(-24, 100).Size(ButtonSize, height);
+
+        RectTransform home = Button(panel, HomeName, 0, PanelArt.Grey);
+        home.Child("Icon").At(0, 14).Size(64, 64).Image(Color.White, s_house.Value, raycastTarget: false);
+        Caption(home, "HOME");
+
+        RectTransform clear = Button(panel, ClearName, 1, PanelArt.Red);
+        clear.Child("Label").At(0, 14).Size(ButtonSize, 50).Label("CLEAR", 30);
+        AdMark(clear);
+
+        RectTransform noAds = Button(panel, NoAdsName, 2, PanelArt.Purple);
+        noAds.Child("Label").Fill(6).Label("NO\nADS", 32);
+
+        RectTransform enmity = Button(panel, EnmityName, 3, PanelArt.Gold);
+        RectTransform enmityText = enmity.Child("Label").At(0, 14).Size(ButtonSize, 64).Label(string.Empty, 24, Color.Black);
+        AdMark(enmity);
+
+        panel.Wired<RightPanelController>(c =>
+        {
+            c.homeButton = home.Get<ButtonBase>();
+            c.clearButton = clear.Get<ButtonBase>();
+            c.NOadBtn = noAds.Get<ButtonBase>();
+            c.enmityText = enmityText.Text();
+        });
+        RightPanelController controller = panel.Get<RightPanelController>();
+        // The enmity switch is bound in the scene rather than by the controller.
+        enmity.Get<ButtonBase>().onClick.AddListener(controller.OnEnmityButton);
+        return controller;
+    }
+
+    private static RectTransform Button(RectTransform panel, string name, int row, Color color)
+        => panel.Child(name).Anchor(0.5f, 1f).At(0, -row * (ButtonSize + Gap)).Size(ButtonSize, ButtonSize).GameButton(string.Empty, color);
+
+    private static void Caption(RectTransform button, string text)
+        => button.Child("Caption").Anchor(0.5f, 0f).At(0, 6).Size(ButtonSize, 30).Label(text, 24);
+
+    /// <summary>The rewarded-ad mark under a button's label.</summary>
+    private static void AdMark(RectTransform button)
+        => button.Child("Video").Anchor(0.5f, 0f).At(0, 8).Size(40, 40).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
+
+    private static Sprite House(int size)
+    {
+        float s = size;
+        Shape roof = Polygon([new(s * 0.08f, s * 0.5f), new(s * 0.5f, s * 0.1f), new(s * 0.92f, s * 0.5f)]);
+        Shape walls = Box(new Vector2(s * 0.5f, s * 0.7f), new Vector2(s * 0.3f, s * 0.22f), s * 0.03f);
+        return FromShape("HudHome", size, size, Union(roof, walls), Color.White);
+    }
+}

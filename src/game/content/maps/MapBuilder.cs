@@ -1,0 +1,238 @@
+using Spawnfield.Game.Events;
+using Spawnfield.Game.Progress;
+using Spawnfield.Game.World;
+using Spawnfield.Platform.Navigation;
+using Spawnfield.Platform.Pooling;
+using Spawnfield.Platform.Rendering;
+
+namespace Spawnfield.Game.Content.Maps;
+
+/// <summary>What a built map tells the scene around it: where the player starts and the map's spawner.</summary>
+public sealed record MapInfo(string LoadName, Vector3 SpawnPosition, float SpawnYaw, Game_Loader Loader);
+
+/// <summary>
+/// The vocabulary the map descriptions are written in: ground, solids, ramps, props, pickups and blocks. Static
+/// geometry is gathered into a few combined meshes (one draw each) with a box collider per solid on layer 0; props
+/// are separate dynamic bodies on layer 9 sharing one mesh per kind.
+/// </summary>
+internal sealed class MapBuilder
+{
+    public const int MAP_LAYER = 0;
+    public const int PROPS_LAYER = 9;
+
+    private readonly MeshKit _solid = new();
+    private readonly MeshKit _glow = new();
+    private readonly MeshKit _water = new();
+    private readonly Dictionary<string, Mesh> _propMeshes = [];
+    private readonly Transform _geometry;
+    private readonly Transform _props;
+    private readonly Transform _pickups;
+    private Func<float, float, float> _height = static (_, _) => 0f;
+
+    public MapBuilder(string loadName, float size)
+    {
+        LoadName = loadName;
+        Size = size;
+        Root = new GameObject("Map " + loadName).transform;
+        _geometry = Group("Geometry");
+        _props = Group("Props");
+        _pickups = Group("Pickups");
+    }
+
+    public string LoadName { get; }
+
+    /// <summary>Side of the square playing area, centred on the origin.</summary>
+    public float Size { get; }
+
+    public Transform Root { get; }
+
+    /// <summary>The ground's height at a point, as the terrain was shaped.</summary>
+    public float Ground(float x, float z) => _height(x, z);
+
+    public Vector3 OnGround(float x, float z, float lift = 0f) => new(x, Ground(x, z) + lift, z);
+
+    /// <summary>The terrain: heights from <paramref name="height"/> every <paramref name="cell"/> metres, coloured by height and slope.</summary>
+    public void Terrain(Func<float, float, float> height, Func<Vector3, Vector3, Color> colour, float cell = 4f)
+    {
+        _height = height;
+        int n = (int)MathF.Ceiling(Size / cell) + 1;
+        float half = (n - 1) * cell * 0.5f;
+        var heights = new float[n, n];
+        for (int x = 0; x < n; x++)
+        {
+            for (int z = 0; z < n; z++)
+                heights[x, z] = height((x * cell) - half, (z * cell) - half);
+        }
+        var go = new GameObject("Terrain") { layer = MAP_LAYER };
+        go.transform.SetParent(_geometry, false);
+        go.transform.localPosition = new Vector3(-half, 0f, -half);
+        go.AddComponent<HeightFieldCollider>().SetHeights(heights, cell);
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.mesh = new MeshKit().Terrain(Vector3.Zero, heights, cell, (p, nrm) => colour(p + go.transform.localPosition, nrm)).ToMesh(LoadName + " terrain");
+        r.sharedMaterial = MapMaterials.Plain;
+    }
+
+    /// <summary>A solid box standing on <paramref name="bottom"/>, turned by <paramref name="yaw"/> degrees; it blocks and it is walkable on top.</summary>
+    public void Solid(Vector3 bottom, Vector3 size, Color color, float yaw = 0f)
+    {
+        _solid.Place(bottom, yaw).Block(Vector3.Zero, size, color);
+        Collider(bottom + new Vector3(0f, size.Y * 0.5f, 0f), size, VectorMath.Euler(0f, yaw, 0f));
+    }
+
+    /// <summary>Only looks: a box without a collider (trim, windows, road paint).</summary>
+    public void Decor(Vector3 bottom, Vector3 size, Color color, float yaw = 0f, bool glow = false)
+        => (glow ? _glow : _solid).Place(bottom, yaw).Block(Vector3.Zero, size, color);
+
+    public MeshKit Looks(float x, float y, float z, float yaw = 0f) => _solid.Place(new Vector3(x, y, z), yaw);
+
+    public MeshKit GlowLooks(float x, float y, float z, float yaw = 0f) => _glow.Place(new Vector3(x, y, z), yaw);
+
+    /// <summary>A ramp rising toward its +z end, to <paramref name="size"/>.Y at the top, walkable and drivable.</summary>
+    public void Ramp(Vector3 bottom, Vector3 size, Color color, float yaw = 0f)
+    {
+        _solid.Place(bottom, yaw).Wedge(Vector3.Zero, size, color);
+        float angle = MathF.Atan2(size.Y, size.Z);
+        float length = MathF.Sqrt((size.Y * size.Y) + (size.Z * size.Z));
+        const float thickness = 0.3f;
+        var normal = Vector3.Normalize(new Vector3(0f, size.Z, -size.Y));
+        Vector3 local = new Vector3(0f, size.Y * 0.5f, 0f) - (normal * (thickness * 0.5f));
+        Quaternion turn = VectorMath.Euler(0f, yaw, 0f);
+        Collider(bottom + Vector3.Transform(local, turn), new Vector3(size.X, thickness, length), VectorMath.Euler(-angle * 180f / MathF.PI, yaw, 0f));
+        // The high end is a wall, so nothing walks into the wedge from behind.
+        Collider(bottom + Vector3.Transform(new Vector3(0f, size.Y * 0.5f, (size.Z * 0.5f) - 0.1f), turn), new Vector3(size.X, size.Y, 0.2f), turn);
+    }
+
+    /// <summary>Water or ice to look at; what stands on it is the ground or a solid beneath.</summary>
+    public void Water(Vector3 center, Vector2 size, Color color)
+        => _water.Place(center).Box(Vector3.Zero, new Vector3(size.X, 0.05f, size.Y), color);
+
+    /// <summary>A loose prop on layer 9: shots knock it about. <paramref name="model"/> builds its look once per kind.</summary>
+    public GameObject Prop(string kind, Vector3 bottom, Vector3 boxSize, float mass, Action<MeshKit> model, float yaw = 0f)
+    {
+        if (!_propMeshes.TryGetValue(kind, out Mesh? mesh))
+        {
+            var k = new MeshKit();
+            model(k);
+            _propMeshes[kind] = mesh = k.ToMesh(kind);
+        }
+        var go = new GameObject(kind) { layer = PROPS_LAYER };
+        go.transform.SetParent(_props, false);
+        go.transform.position = bottom;
+        go.transform.rotation = VectorMath.Euler(0f, yaw, 0f);
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = MapMaterials.Plain;
+        r.castShadows = true;
+        BoxCollider box = go.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, boxSize.Y * 0.5f, 0f);
+        box.size = boxSize;
+        Rigidbody body = go.AddComponent<Rigidbody>();
+        body.mass = mass;
+        return go;
+    }
+
+    /// <summary>Every kind of pickup, one at each of <paramref name="spots"/> in turn (the golden ones cost an ad until the premium pack is claimed).</summary>
+    public void Pickups(IReadOnlyList<Vector2> spots)
+    {
+        PickUpType[] kinds = Enum.GetValues<PickUpType>();
+        for (int i = 0; i < spots.Count; i++)
+        {
+            PickUpType kind = kinds[i % kinds.Length];
+            bool golden = kind is PickUpType.GoldenGaltinggun or PickUpType.GoldenAxe or PickUpType.GoldenBazoka;
+            bool needAd = golden || kind is PickUpType.Bazooka or PickUpType.Galtinggun or PickUpType.Sniper;
+            PickupItemController p = PickupBuilder.Place(kind, OnGround(spots[i].X, spots[i].Y), PickupBuilder.DefaultAmount(kind), needAd);
+            p.transform.SetParent(_pickups, true);
+        }
+    }
+
+    /// <summary>Blocks of the catalogue already standing in the map, drawn from the block pool like spawned ones.</summary>
+    public void Blocks(SpawnPool pool, IReadOnlyList<(int id, Vector3 at)> blocks)
+    {
+        foreach ((int id, Vector3 at) in blocks)
+            pool.Spawn(Game_Loader.BLOCK_POOL + id, at, Quaternion.Identity);
+    }
+
+    /// <summary>The sun, the ambient light, the fog and the sky.</summary>
+    public void Sky(Color sun, float intensity, Vector3 sunEuler, Color ambient, Color skyTop, Color horizon, Color fog, float fogStart, float fogEnd)
+    {
+        var go = new GameObject("Sun");
+        go.transform.SetParent(Root, false);
+        go.transform.rotation = VectorMath.Euler(sunEuler);
+        Light light = go.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.color = sun;
+        light.intensity = intensity;
+        RenderSettings.sun = light;
+        RenderSettings.ambientLight = ambient;
+        RenderSettings.skyTopColor = skyTop;
+        RenderSettings.skyHorizonColor = horizon;
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogColor = fog;
+        RenderSettings.fogStartDistance = fogStart;
+        RenderSettings.fogEndDistance = fogEnd;
+    }
+
+    /// <summary>Walls round the playing area, so nobody walks off the world.</summary>
+    public void Boundary(float height, Color color)
+    {
+        float h = Size * 0.5f;
+        foreach ((Vector3 at, Vector3 size) in new[]
+        {
+            (new Vector3(0, -2f, h), new Vector3(Size + 2f, height + 2f, 1f)),
+            (new Vector3(0, -2f, -h), new Vector3(Size + 2f, height + 2f, 1f)),
+            (new Vector3(h, -2f, 0), new Vector3(1f, height + 2f, Size + 2f)),
+            (new Vector3(-h, -2f, 0), new Vector3(1f, height + 2f, Size + 2f)),
+        })
+        {
+            Solid(at, size, color);
+        }
+    }
+
+    /// <summary>Adds the combined meshes, the block pool, the spawner and the navigation surface; returns what the scene needs.</summary>
+    public MapInfo Finish(BulletData bullets, Vector3 spawn, float spawnYaw)
+    {
+        Combined("Solids", _solid, MapMaterials.Plain);
+        Combined("Lights", _glow, MapMaterials.Glow);
+        Combined("Water", _water, MapMaterials.Water);
+
+        var loaderObject = new GameObject("Game_Loader");
+        loaderObject.transform.SetParent(Root, false);
+        Game_Loader loader = loaderObject.AddComponent<Game_Loader>();
+        loader.m_BulletData = bullets;
+
+        var nav = new GameObject("Navigation");
+        nav.transform.SetParent(Root, false);
+        NavMeshSurface surface = nav.AddComponent<NavMeshSurface>();
+        surface.center = new Vector3(0f, 30f, 0f);
+        surface.size = new Vector3(Size, 80f, Size);
+        surface.settings = new NavMeshBuildSettings { cellSize = 1f, agentRadius = 0.4f, agentClimb = 0.45f };
+        return new MapInfo(LoadName, spawn, spawnYaw, loader);
+    }
+
+    private void Combined(string name, MeshKit kit, Material material)
+    {
+        if (kit.TriangleCount == 0)
+            return;
+        var go = new GameObject(name) { layer = MAP_LAYER };
+        go.transform.SetParent(_geometry, false);
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.mesh = kit.ToMesh(LoadName + " " + name);
+        r.sharedMaterial = material;
+    }
+
+    private void Collider(Vector3 center, Vector3 size, Quaternion rotation)
+    {
+        var go = new GameObject("Solid") { layer = MAP_LAYER };
+        go.transform.SetParent(_geometry, false);
+        go.transform.SetPositionAndRotation(center, rotation);
+        go.AddComponent<BoxCollider>().size = size;
+    }
+
+    private Transform Group(string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(Root, false);
+        return go.transform;
+    }
+}

@@ -1,0 +1,200 @@
+using Spawnfield.Game.Content;
+using Spawnfield.Game.Events;
+using Spawnfield.Game.Progress;
+using Spawnfield.Game.UI.Home;
+using Spawnfield.Platform.Tweening;
+using Spawnfield.Platform.UI;
+
+namespace Spawnfield.Game.UI.Ingame;
+
+/// <summary>
+/// The spawn menu: five category tabs over one grid of slots. Opening a tab fills slot i with entry i of that
+/// category; the slots decide for themselves what is owned. The selection frame marks a slot position, so it
+/// stays where it is across tabs. Spawnables granted by the last claimed pack carry a marker.
+/// </summary>
+public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
+{
+    /// <summary>Pixel size of the slot icons drawn from the catalogue looks.</summary>
+    public const int ICON_PIXELS = 256;
+
+    public const float SCROLL_BACK_SECONDS = 0.5f;
+
+    public BulletData? _BulletData;
+    public Text? _title;
+    public ButtonBase? m_AliesBtn;
+    public ButtonBase? m_MonsterBtn;
+    public ButtonBase? m_CarBtn;
+    public ButtonBase? m_ObjectBtn;
+    public ButtonBase? m_MemeBtn;
+    public GameObject? m_ParentElement;
+    public List<UI_BulletTypeElement> _ListElementOnScene = [];
+    public List<GameObject> Unchoose = [];
+    public RectTransform? _Content;
+    public List<string> NamePack = [];
+
+    protected override void Awake()
+    {
+        m_AliesBtn?.onClick.AddListener(OnClickpanelAllies);
+        m_MonsterBtn?.onClick.AddListener(OnClickpanelMonster);
+        m_CarBtn?.onClick.AddListener(OnClickpanelCar);
+        m_ObjectBtn?.onClick.AddListener(OnClickpanelBricks);
+        m_MemeBtn?.onClick.AddListener(OnClickPanelMeme);
+        this.HGEventStartListening<InGameEvent>();
+    }
+
+    protected override void Start() => OnClickpanelMonster();
+
+    protected override void OnDestroy()
+    {
+        m_AliesBtn?.onClick.RemoveListener(OnClickpanelAllies);
+        m_MonsterBtn?.onClick.RemoveListener(OnClickpanelMonster);
+        m_CarBtn?.onClick.RemoveListener(OnClickpanelCar);
+        m_ObjectBtn?.onClick.RemoveListener(OnClickpanelBricks);
+        m_MemeBtn?.onClick.RemoveListener(OnClickPanelMeme);
+        this.HGEventStopListening<InGameEvent>();
+    }
+
+    public void OnClickpanelAllies() => OpenTab(SpawmType.Allies, 0);
+
+    public void OnClickpanelMonster() => OpenTab(SpawmType.Enemy, 1);
+
+    public void OnClickpanelCar() => OpenTab(SpawmType.Car, 2);
+
+    public void OnClickpanelBricks() => OpenTab(SpawmType.Brick, 3);
+
+    public void OnClickPanelMeme() => OpenTab(SpawmType.MEME, 4);
+
+    public void OnChangeTypeBulletMenu(SpawmType type)
+    {
+        switch (type)
+        {
+            case SpawmType.Allies:
+                OnChangeTitlePanel("Allies");
+                SetUpBulletPanelAllies();
+                break;
+            case SpawmType.Enemy:
+                OnChangeTitlePanel("Enemy");
+                SetUpBulletPanelMonster();
+                break;
+            case SpawmType.Car:
+                OnChangeTitlePanel("Car");
+                SetupBulletPanelCar();
+                break;
+            case SpawmType.Brick:
+                OnChangeTitlePanel("Block");
+                SetUpBulletPanelBrick();
+                break;
+            case SpawmType.MEME:
+                OnChangeTitlePanel("MEME");
+                SetupBulletPanelMeme();
+                break;
+            default:
+                OnChangeTitlePanel("Block");
+                break;
+        }
+    }
+
+    public void OnChangeTitlePanel(string title)
+    {
+        if (_title is not null)
+            _title.text = title;
+    }
+
+    public void SetUpBulletPanelAllies()
+    {
+        List<BulletData.Human> list = _BulletData?.HumanDataList ?? [];
+        Build(list.Count, i => (list[i].Name, list[i].ID, list[i].Data), SpawmType.Allies);
+    }
+
+    public void SetUpBulletPanelMonster()
+    {
+        List<BulletData.Monster> list = _BulletData?.MonsterDataList ?? [];
+        Build(list.Count, i => (list[i].Name, list[i].ID, list[i].Data), SpawmType.Enemy);
+    }
+
+    public void SetupBulletPanelCar()
+    {
+        List<BulletData.CarData> list = _BulletData?.CarDataList ?? [];
+        Build(list.Count, i => (list[i].Name, list[i].ID, list[i].Data), SpawmType.Car);
+    }
+
+    /// <summary>Blocks are spawned by their position in the list, whatever their catalogue id says.</summary>
+    public void SetUpBulletPanelBrick()
+    {
+        List<BulletData.Brick> list = _BulletData?.BrickDataList ?? [];
+        Build(list.Count, i => (list[i].Name, i, list[i].Data), SpawmType.Brick);
+    }
+
+    public void SetupBulletPanelMeme()
+    {
+        List<BulletData.MemeData> list = _BulletData?.MemeDataList ?? [];
+        Build(list.Count, i => (list[i].Name, list[i].ID, list[i].Data), SpawmType.MEME);
+    }
+
+    public void SelectedHandler(int index)
+    {
+        for (int i = 0; i < _ListElementOnScene.Count; i++)
+        {
+            GameObject? frame = _ListElementOnScene[i]?.SelectedUI;
+            if (frame is null)
+                continue;
+            frame.SetActive(false);
+            if (i == index)
+                frame.SetActive(true);
+        }
+    }
+
+    public void OnHGEvent(InGameEvent eventType)
+    {
+        if (eventType.EventType == InGameEventType.SelectCard)
+        {
+            Debug.Log(eventType.E_int);
+            SelectedHandler(eventType.E_int);
+        }
+        if (eventType.EventType == InGameEventType.ClaimThisByAd)
+            NamePack.Add(eventType.E_String);
+        if (eventType.EventType == InGameEventType.ClaimPopUpPack)
+            NamePack.Clear();
+    }
+
+    private void OpenTab(SpawmType type, int overlay)
+    {
+        if (_Content is not null)
+        {
+            RectTransform content = _Content;
+            DOTween.To(() => content.anchoredPosition.Y, y => content.anchoredPosition = content.anchoredPosition with { Y = y }, 0f, SCROLL_BACK_SECONDS)
+                .SetTarget(content);
+        }
+        OnChangeTypeBulletMenu(type);
+        for (int i = 0; i < Unchoose.Count; i++)
+            Unchoose[i]?.SetActive(i != overlay);
+    }
+
+    private void Build(int count, Func<int, (string Name, int SpawnId, BulletData.CharacterData Data)> entry, SpawmType type)
+    {
+        m_ParentElement?.SetActive(false);
+        foreach (UI_BulletTypeElement slot in _ListElementOnScene)
+            slot?.gameObject.SetActive(false);
+
+        PlayerData? data = PlayerData.Instance;
+        // Entries beyond the last slot are not shown.
+        int shown = Math.Min(count, _ListElementOnScene.Count);
+        for (int i = 0; i < shown; i++)
+        {
+            (string name, int spawnId, BulletData.CharacterData d) = entry(i);
+            UI_BulletTypeElement? slot = _ListElementOnScene[i];
+            if (slot is null)
+                continue;
+            if (d.UnlockType == UnlockType.Free)
+                data?.SetBulletUnlock(name);
+            if (NamePack.Contains(name))
+                slot.ShowHightLight();
+            else
+                slot.CloseHightLight();
+            slot.SetElement(Icons.For(d.Icon, ICON_PIXELS), d.UnlockType, d.Price, type, spawnId, name, i);
+            slot.gameObject.SetActive(true);
+        }
+
+        m_ParentElement?.SetActive(true);
+    }
+}

@@ -1,0 +1,156 @@
+using Spawnfield.Game.Events;
+using Spawnfield.Game.Progress;
+using Spawnfield.Game.Services;
+using Spawnfield.Platform.Audio;
+using Spawnfield.Platform.Pooling;
+
+namespace Spawnfield.Game.World;
+
+/// <summary>
+/// The game scene's spawner: turns the bus's spawn, ragdoll and clear requests into pooled objects. Blocks come
+/// from the scene's "Block_" pool, at most <see cref="BLOCK_LIMIT"/> out at once. Characters and cars are drawn
+/// from pools that the character half of this class builds (<see cref="SpawnCharacter"/>, <see cref="SpawnCar"/>,
+/// <see cref="OnCharacterEvent"/>); until those pools exist such requests spawn nothing, as the design has it for
+/// a request that arrives before its pool.
+/// </summary>
+public sealed partial class Game_Loader : Behaviour, HGEventListener<InGameEvent>
+{
+    public const string BLOCK_POOL = "Block_";
+    public const string CAR_POOL = "Car_";
+    public const string RAGDOLL_POOL = "Ragdoll";
+    public const string VFX_POOL = "VFX";
+    public const string RAGDOLL_SUFFIX = "_Ragdoll";
+    public const int BLOCK_LIMIT = 50;
+
+    /// <summary>Where a ragdoll is posed before it is put in place.</summary>
+    private static readonly Vector3 s_aside = new(1000f, 1000f, 1000f);
+
+    /// <summary>The spawn catalogue (scene data).</summary>
+    public BulletData? m_BulletData;
+
+    /// <summary>The generic character body every character pool is built from (scene data).</summary>
+    public GameObject? _CharacterPref;
+
+    /// <summary>Spread of the enmity batch spawns.</summary>
+    public float spawnRadius = 5f;
+
+    /// <summary>The characters spawned since the last enmity batch began; the enmity system keeps this very list.</summary>
+    public List<GameObject> list = [];
+
+    /// <summary>Health boost in percent, from the last enmity change.</summary>
+    public float increaseHP;
+
+    /// <summary>Whether the health boost applies; once set it stays for the scene.</summary>
+    public bool isHealthChange;
+
+    /// <summary>Spawned blocks, oldest first.</summary>
+    public Queue<GameObject> blockQueue = new();
+
+    /// <summary>Spawned cars, oldest first; kept for a car limit that spawning does not apply.</summary>
+    public Queue<GameObject> carQueue = new();
+
+    /// <summary>Character pools whose building has been asked for.</summary>
+    public List<string> PoolNameExist = [];
+
+    protected override void Start()
+    {
+        SoundPlayer.instance?.Play(ConstantController.SFX_BG_MUSIC1);
+        this.HGEventStartListening();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopAllCoroutines();
+        this.HGEventStopListening();
+    }
+
+    public void OnHGEvent(InGameEvent eventType)
+    {
+        switch (eventType.EventType)
+        {
+            case InGameEventType.PlayerDead:
+                string character = PlayerData.Instance?.PlayerCharacter ?? string.Empty;
+                Ragdoll(eventType.E_Vector3, "H_" + character, Vector3.Zero);
+                break;
+            case InGameEventType.TargetDead:
+                if (eventType.E_Transform.Alive())
+                    Ragdoll(eventType.E_Transform.position, eventType.E_String, eventType.E_Vector3Rotation);
+                break;
+            case InGameEventType.Spawm:
+                Spawn(eventType.E_Vector3, eventType.E_int, eventType.E_SpawmType, eventType.E_Vector3Rotation);
+                break;
+            case InGameEventType.EnmityChange:
+                isHealthChange = true;
+                increaseHP = eventType.E_int;
+                break;
+            case InGameEventType.ClearObject:
+                Runtime.Require().Pools.DespawnAll();
+                break;
+            default:
+                OnCharacterEvent(eventType);
+                break;
+        }
+    }
+
+    private void Spawn(Vector3 position, int id, SpawmType kind, Vector3 rotation)
+    {
+        switch (kind)
+        {
+            case SpawmType.Brick:
+                SpawnBlock(position, id);
+                break;
+            case SpawmType.Car:
+                SpawnCar(position, id, rotation);
+                break;
+            default:
+                SpawnCharacter(position, id, kind);
+                break;
+        }
+    }
+
+    /// <summary>Block number <paramref name="id"/> of the catalogue at <paramref name="position"/>; its rotation stays as it is.</summary>
+    private void SpawnBlock(Vector3 position, int id)
+    {
+        BulletData.Brick? brick = m_BulletData?.BrickAt(id);
+        if (brick is null)
+            return;
+        SpawnPool? pool = Runtime.Require().Pools.Get(BLOCK_POOL);
+        string templateName = BLOCK_POOL + brick.ID;
+        Transform? block = pool?.Spawn(templateName, position, null, null);
+        if (pool is null || block is null)
+            return;
+        HandleFireBase.Instance?.LogEventWithParameterString("Gameplay_btn_spawn_block_tap", "item_id", templateName);
+        block.position = position;
+        blockQueue.Enqueue(block.gameObject);
+        if (blockQueue.Count > BLOCK_LIMIT)
+        {
+            GameObject oldest = blockQueue.Dequeue();
+            if (oldest.Alive())
+                pool.Despawn(oldest.transform);
+        }
+        block.gameObject.SetActive(true);
+    }
+
+    /// <summary>Template <paramref name="name"/> + "_Ragdoll", posed aside and then put 0.3 above <paramref name="position"/>.</summary>
+    private static void Ragdoll(Vector3 position, string name, Vector3 rotation)
+    {
+        Transform? ragdoll = Runtime.Require().Pools.Get(RAGDOLL_POOL)?.Spawn(name + RAGDOLL_SUFFIX);
+        if (ragdoll is null)
+            return;
+        ragdoll.position = s_aside;
+        Ragdoll_Controll? control = ragdoll.GetComponent<Ragdoll_Controll>();
+        control?.EnableAnim();
+        ragdoll.position = position + new Vector3(0f, 0.3f, 0f);
+        ragdoll.eulerAngles = rotation;
+        control?.DisableAnim();
+    }
+
+    /// <summary>Spawns an ally, enemy or meme from its character pool.</summary>
+    partial void SpawnCharacter(Vector3 position, int id, SpawmType kind);
+
+    /// <summary>Spawns a parked car from the "Car_" pool.</summary>
+    partial void SpawnCar(Vector3 position, int id, Vector3 rotation);
+
+    /// <summary>The pool-building and enmity kinds (ChangeBullet, CreatPool and the enmity batches).</summary>
+    partial void OnCharacterEvent(InGameEvent eventType);
+}

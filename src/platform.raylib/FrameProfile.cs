@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Spawnfield.Platform.Raylib;
+
+/// <summary>
+/// Times the phases of the window's frame and counts what a frame allocates on the main thread, when
+/// SPAWNFIELD_PROFILE is set; prints the means at exit. The first frames (shader compiles, uploads) are left out.
+/// </summary>
+internal sealed class FrameProfile
+{
+    public enum Phase
+    {
+        Update,
+        Scene,
+        Canvas,
+        Overlays,
+        Present,
+    }
+
+    private const int Warmup = 60;
+    private static readonly string[] s_names = ["update", "scene", "canvas", "overlays", "present"];
+
+    private readonly long[] _ticks = new long[s_names.Length];
+    private readonly long[] _bytes = new long[s_names.Length];
+    private long _allocMark;
+    private long _frameStart;
+    private long _mark;
+    private long _allocStart;
+    private long _allocated;
+    private long _frameTicks;
+    private long _worstAlloc;
+    private int _frames;
+    private int _seen;
+
+    public static FrameProfile? FromEnvironment() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SPAWNFIELD_PROFILE")) ? null : new FrameProfile();
+
+    public void BeginFrame()
+    {
+        _frameStart = _mark = Stopwatch.GetTimestamp();
+        _allocStart = _allocMark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Ends <paramref name="phase"/>: the time since the last mark is its.</summary>
+    public void Mark(Phase phase)
+    {
+        long now = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (_seen >= Warmup)
+        {
+            _ticks[(int)phase] += now - _mark;
+            _bytes[(int)phase] += bytes - _allocMark;
+        }
+        _mark = now;
+        _allocMark = bytes;
+    }
+
+    public void EndFrame()
+    {
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        if (_seen++ < Warmup)
+            return;
+        _frames++;
+        _allocated += alloc;
+        _worstAlloc = Math.Max(_worstAlloc, alloc);
+        _frameTicks += Stopwatch.GetTimestamp() - _frameStart;
+    }
+
+    public void Print(TextWriter to)
+    {
+        if (_frames == 0)
+            return;
+        double ms = 1000.0 / Stopwatch.Frequency / _frames;
+        var line = new System.Text.StringBuilder();
+        line.Append(CultureInfo.InvariantCulture, $"profile: {_frames} frames, {_frameTicks * ms:0.00} ms a frame:");
+        for (int i = 0; i < s_names.Length; i++)
+            line.Append(CultureInfo.InvariantCulture, $" {s_names[i]} {_ticks[i] * ms:0.00} ({_bytes[i] / _frames} B)");
+        line.Append(CultureInfo.InvariantCulture, $"; allocated {(double)_allocated / _frames:0} bytes a frame (worst {_worstAlloc})");
+        to.WriteLine(line.ToString());
+    }
+}
