@@ -2,6 +2,7 @@ using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.World;
+using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Mathematics;
@@ -128,6 +129,33 @@ public sealed class HomeScreenTests : IDisposable
         Assert.False(home.ChooseMap.activeSelf);
         Assert.False(home._ButtonPlay.gameObject.activeSelf);
         Assert.True(home._ButtonSelectCharacter.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Keys_move_through_the_characters_go_on_to_the_maps_and_back()
+    {
+        HomeUI_Manager home = _world.OpenHome();
+        Tap(KeyCode.RightArrow);
+        Tap(KeyCode.D);
+        Tap(KeyCode.LeftArrow);
+        Assert.Equal(1, home.IndexMainChar);
+
+        Tap(KeyCode.Return);
+        Assert.True(home.ChooseMap!.activeSelf);
+        Tap(KeyCode.RightArrow);
+        Assert.Equal(1, home.IndexMainChar);
+
+        Tap(KeyCode.Escape);
+        Assert.True(home.ChooseCharacter!.activeSelf);
+        Assert.False(home._ButtonPlay!.gameObject.activeSelf);
+    }
+
+    private void Tap(KeyCode key)
+    {
+        _world.Input.Press(key);
+        _world.Host.Step();
+        _world.Input.Release(key);
+        _world.Host.Step();
     }
 
     [Fact]

@@ -5,7 +5,9 @@ using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.World;
+using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Services;
 using Spawnfield.Platform.Storage;
@@ -25,13 +27,15 @@ internal sealed class HomeWorld : IDisposable
         ResetStatics();
         Dir = Directory.CreateTempSubdirectory("spawnfield-home-").FullName;
         stored?.Invoke(Prefs);
-        Host = new HeadlessHost(new RuntimeOptions { Folders = Folders.FromEnvironment(Dir), Preferences = Prefs, Seed = 3 });
+        Host = new HeadlessHost(new RuntimeOptions { Folders = Folders.FromEnvironment(Dir), Preferences = Prefs, InputSource = Input, Seed = 3 });
         Host.Runtime.Log.ForceEnabled = true;
+        // The offline cover would hide the screen on a machine without a network.
+        Host.Runtime.Device.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         GameContent.Register(Host.Runtime, Shipped);
         // Built as a scene, so the services are set up before they wake, as in the start scene.
         Host.Runtime.Scenes.Register("Services", -1, _ =>
         {
-            StartupServices.Install();
+            GameServices.Install();
             EngineObject.FindObjectOfType<MAX_Manager>()!.network = Network;
             new GameObject("SceneLoader").AddComponent<SceneLoader>();
         });
@@ -42,6 +46,7 @@ internal sealed class HomeWorld : IDisposable
 
     public string Dir { get; }
     public MemoryPreferenceStore Prefs { get; } = new();
+    public ScriptedInputSource Input { get; } = new();
     public HeadlessHost Host { get; }
     public FakeAdNetwork Network { get; } = new();
     public MAX_Manager Ads { get; }

@@ -11,7 +11,7 @@ namespace Spawnfield.Game.Content.Models;
 /// </summary>
 public static class LookSprites
 {
-    public const int PortraitSize = 256;
+    public const int PortraitSize = 192;
     public const int IconWidth = 256;
     public const int IconHeight = 128;
     public const int BackgroundWidth = 480;
@@ -82,12 +82,12 @@ public static class LookSprites
         {
             Color hood = Has(look, "ghillie") ? Shade(clothes, 0.8f) : clothes;
             Shape ring = Ring2(headCentre, r * 1.12f, r * 0.16f);
-            p.Fill(q => q.Y > headCentre.Y + (r * 0.4f) ? 1e6f : ring(q), hood);
+            p.Fill(q => MathF.Max(ring(q), q.Y - (headCentre.Y + (r * 0.4f))), hood);
         }
         if (Has(look, "helmet"))
         {
             Shape dome = Disc(headCentre + new Vector2(0, -r * 0.15f), r * 1.1f);
-            p.Fill(q => q.Y > headCentre.Y - (r * 0.25f) ? 1e6f : dome(q), Shade(clothes, 1.3f));
+            p.Fill(q => MathF.Max(dome(q), q.Y - (headCentre.Y - (r * 0.25f))), Shade(clothes, 1.3f));
             p.Fill(Box(headCentre + new Vector2(0, -r * 0.25f), new Vector2(r * 1.2f, r * 0.08f), 0f), Shade(clothes, 1.1f));
         }
         if (Has(look, "headband"))
@@ -159,7 +159,7 @@ public static class LookSprites
         var p = new Painter(BackgroundWidth, BackgroundHeight);
         float w = BackgroundWidth, h = BackgroundHeight;
         Color sky = look.Accent, ground = look.Body;
-        p.Fill(static _ => -1f, Shade(sky, 0.9f));
+        p.Fill(Box(new Vector2(w / 2f, h / 2f), new Vector2(w, h), 0f), Shade(sky, 0.9f));
         p.Fill(Box(new Vector2(w / 2f, h * 0.2f), new Vector2(w, h * 0.2f), 0f), Shade(sky, 1.1f));
         // Far hills, then the near ground: the ground colour names the map.
         p.Fill(Disc(new Vector2(w * 0.25f, h * 1.25f), h * 0.75f), Shade(ground, 0.75f));
@@ -193,21 +193,38 @@ public static class LookSprites
 
         public void Fill(Shape shape, Color color)
         {
-            for (int y = 0; y < height; y++)
+            // Shapes are distance fields, so one sample at a tile's middle tells whether the whole tile is out
+            // of reach of the edge: only tiles near the edge are drawn pixel by pixel.
+            const int Tile = 8;
+            const float Reach = (Tile * 0.7072f) + 0.5f;
+            for (int ty = 0; ty < height; ty += Tile)
             {
-                for (int x = 0; x < width; x++)
+                for (int tx = 0; tx < width; tx += Tile)
                 {
-                    float cover = Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f) * color.a;
-                    if (cover <= 0f)
+                    int x1 = Math.Min(width, tx + Tile), y1 = Math.Min(height, ty + Tile);
+                    float d = shape(new Vector2((tx + x1) * 0.5f, (ty + y1) * 0.5f));
+                    if (d > Reach)
                         continue;
-                    int i = ((y * width) + x) * 4;
-                    float keep = 1f - cover;
-                    _rgba[i] = (color.r * cover) + (_rgba[i] * keep);
-                    _rgba[i + 1] = (color.g * cover) + (_rgba[i + 1] * keep);
-                    _rgba[i + 2] = (color.b * cover) + (_rgba[i + 2] * keep);
-                    _rgba[i + 3] = cover + (_rgba[i + 3] * keep);
+                    for (int y = ty; y < y1; y++)
+                    {
+                        for (int x = tx; x < x1; x++)
+                        {
+                            float cover = d < -Reach ? color.a : Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f) * color.a;
+                            if (cover > 0f)
+                                Blend(((y * width) + x) * 4, color, cover);
+                        }
+                    }
                 }
             }
+        }
+
+        private void Blend(int i, Color color, float cover)
+        {
+            float keep = 1f - cover;
+            _rgba[i] = (color.r * cover) + (_rgba[i] * keep);
+            _rgba[i + 1] = (color.g * cover) + (_rgba[i + 1] * keep);
+            _rgba[i + 2] = (color.b * cover) + (_rgba[i + 2] * keep);
+            _rgba[i + 3] = cover + (_rgba[i + 3] * keep);
         }
 
         public Sprite ToSprite(string name)

@@ -1,3 +1,4 @@
+using Spawnfield.Game.Content.Home;
 using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.UI.Home;
@@ -17,11 +18,10 @@ public static class HomeSceneBuilder
     public const string SceneName = "Home";
     public const string SceneAlias = "HOME";
 
-    /// <summary>Names of the empty regions that the other home panels are built into.</summary>
+    /// <summary>Names of the full-screen regions of the popup canvas that the home panels are built into.</summary>
     public static class Slots
     {
         public const string Settings = "SettingsSlot";
-        public const string MapCards = "MapCardsSlot";
         public const string Shop = "ShopSlot";
         public const string LuckyWheel = "LuckyWheelSlot";
         public const string DailyGift = "DailyGiftSlot";
@@ -42,7 +42,7 @@ public static class HomeSceneBuilder
 
         // Top bar.
         RectTransform top = screen.Child("TopBar").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Size(0, 150);
-        top.Child(Slots.Settings).Anchor(0, 0.5f).At(40, 0).Size(120, 120);
+        // The settings' gear takes the corner to the left of the shop button.
         RectTransform shopBtn = HomeArt.GameButton(top, "ShopBtn", "SHOP", HomeArt.Gold, 260, 100).Anchor(0, 0.5f).At(190, 0);
         RectTransform cash = top.Child("Cash").Anchor(1, 0.5f).At(-40, 0).Size(380, 100)
             .Image(HomeArt.PanelDark, HomeArt.Rounded(380, 100, 48), raycastTarget: false);
@@ -84,36 +84,42 @@ public static class HomeSceneBuilder
             s.Elements = cards;
         });
 
-        // Map panel: the chosen map's background with the map cards over it.
-        RectTransform chooseMap = screen.Child("ChooseMap").Fill().Hidden();
-        RectTransform bg = chooseMap.Child("MapBackground").Fill().Image(HomeUI_Manager.MAP_BACKGROUND_TINT, raycastTarget: false);
-        chooseMap.Child("Title").Anchor(0.5f, 1).At(0, -170).Size(1000, 80).Label("CHOOSE A MAP", 56);
-        chooseMap.Child(Slots.MapCards).Anchors(0, 0, 1, 1).Pivot(0.5f, 0.5f).Size(-200, -440).At(0, 20);
+        // The select button moves on to the map panel, which brings its own play and back buttons.
+        RectTransform select = HomeArt.GameButton(screen, "ButtonSelectCharacter", "SELECT", HomeArt.Green, 420, 120).Anchor(0, 0).At(650, 30);
+        MapPanelParts map = MapPanelBuilder.Parts(MapPanelBuilder.Build(screen));
+        // The cash stays in view over the map panel, where maps are bought.
+        top.transform.SetAsLastSibling();
 
-        // Bottom buttons; the select button moves on to the map panel.
-        RectTransform back = HomeArt.GameButton(screen, "ButtonBack", "BACK", HomeArt.PanelLight, 300, 120, plain: true).Anchor(0, 0).At(40, 30);
-        RectTransform select = HomeArt.GameButton(screen, "ButtonSelectCharacter", "SELECT", HomeArt.Green, 420, 120, plain: true).Anchor(0, 0).At(650, 30);
-        RectTransform play = HomeArt.GameButton(screen, "ButtonPlay", "PLAY", HomeArt.Gold, 420, 120, plain: true).Anchor(1, 0).At(-60, 30).Hidden();
-
-        // Popups above the screen; each slot stays empty until its panel is built into it.
+        // Popups above the screen, the settings' corner button lowest and the offline cover on top.
         RectTransform popups = Ui.Canvas("PopupCanvas", sortingOrder: 10);
-        foreach (string slot in new[] { Slots.Shop, Slots.LuckyWheel, Slots.DailyGift, Slots.RateUs, Slots.Connectivity })
-            popups.Child(slot).Fill();
+        SettingsPanelBuilder.Build(popups.Child(Slots.Settings).Fill());
+        GameObject shop = ShopPanelBuilder.Build(popups.Child(Slots.Shop).Fill()).gameObject;
+        GameObject wheel = LuckyWheelBuilder.Build(popups.Child(Slots.LuckyWheel).Fill()).gameObject;
+        DailyGiftBuilder.Build(popups.Child(Slots.DailyGift).Fill());
+        RateUsPopupBuilder.Build(popups.Child(Slots.RateUs).Fill());
+        ConnectivityPopupBuilder.Build(popups.Child(Slots.Connectivity).Fill());
 
-        manager._BG = bg.Get<Image>();
+        HomeKeyboard keys = manager.gameObject.AddComponent<HomeKeyboard>();
+        keys._Home = manager;
+        keys.popupLayer = popups.transform;
+
+        manager._BG = map.Background;
         manager.DailyGiftBtn = giftBtn.Get<ButtonBase>();
         manager.SpinBtn = spinBtn.Get<ButtonBase>();
+        manager.SpinPref = wheel;
         manager._CharacterScroller = carousel;
         manager.charElements = cards;
         manager.ChooseCharacter = choose.gameObject;
-        manager.ChooseMap = chooseMap.gameObject;
-        manager._ButtonSelectCharacter = select.Get<Button>();
-        manager._ButtonPlay = play.Get<Button>();
-        manager._Buttonback = back.Get<Button>();
+        manager.mapElements = map.Cards;
+        manager.ChooseMap = map.Panel;
+        manager._ButtonSelectCharacter = select.Get<ButtonBase>();
+        manager._ButtonPlay = map.Play;
+        manager._Buttonback = map.Back;
         manager._moneyAmount = money.Get<Text>();
         manager.ShopBtn = shopBtn.Get<ButtonBase>();
+        manager.Shop = shop;
 
-        select.Get<Button>().onClick.AddListener(() => ShowMapPanel(manager));
+        select.Get<ButtonBase>().AddListener(() => ShowMapPanel(manager));
 
         HomeBackdropBuilder.Build(data, carousel);
     }

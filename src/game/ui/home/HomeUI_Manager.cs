@@ -34,12 +34,12 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
     public int IndexMainChar;
     public int IndexMainMap;
     public E_CharacterMenu[] charElements = [];
-    public IMapElement[] mapElements = [];
+    public E_MapElement[] mapElements = [];
     public GameObject? ChooseCharacter;
     public GameObject? ChooseMap;
-    public Button? _ButtonSelectCharacter;
-    public Button? _ButtonPlay;
-    public Button? _Buttonback;
+    public ButtonBase? _ButtonSelectCharacter;
+    public ButtonBase? _ButtonPlay;
+    public ButtonBase? _Buttonback;
     public Text? _moneyAmount;
     public ButtonBase? ShopBtn;
     public GameObject? Shop;
@@ -60,9 +60,9 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
         // A footstep loop left over from a game scene stops here.
         SoundPlayer.instance?.Pause(ConstantController.SFX_RUNNING);
         ChooseCharacter?.SetActive(true);
-        _ButtonSelectCharacter?.onClick.AddListener(SelectCharacter);
-        _ButtonPlay?.onClick.AddListener(LoadSceneGame);
-        _Buttonback?.onClick.AddListener(backCharacter);
+        _ButtonSelectCharacter?.AddListener(SelectCharacter);
+        _ButtonPlay?.AddListener(LoadSceneGame);
+        _Buttonback?.AddListener(backCharacter);
         SetupCharacterMenu();
         SetupMapMenu();
         if (Progress is { } data)
@@ -109,10 +109,10 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
         List<PlayerCharacterData.MAPDATA> list = Data.MapList;
         for (int i = 0; i < list.Count && i < mapElements.Length; i++)
         {
-            IMapElement? card = mapElements[i];
-            if (card is null || (card is EngineObject obj && !obj.Alive()))
+            E_MapElement card = mapElements[i];
+            if (!card.Alive())
                 continue;
-            card.SetPanel(i, list[i].MainSprite, list[i].name, list[i].Price, list[i].UnlockType);
+            card.SetPanel(i, LookSprites.Background(list[i].MainSprite), list[i].name, list[i].Price, list[i].UnlockType);
             card.SetLoadName(list[i].LoadName);
         }
     }

@@ -166,7 +166,10 @@ public class ScrollingSystem : Behaviour
         if (!ToBeSnapSlide.Alive())
             return;
         speed -= retardation * dt;
-        if (MathF.Abs(ToBeSnapSlide.transform.position.X) < SnapTolerance)
+        float x = ToBeSnapSlide.transform.position.X;
+        // A long snap arrives fast enough to step over the tolerance band in one frame, so crossing the
+        // centre ends it too; the next snap takes up the remainder from rest.
+        if (MathF.Abs(x) < SnapTolerance || MathF.Sign(x) == -MathF.Sign(displacement))
         {
             TEMPisSnap = false;
             speed = 0f;
