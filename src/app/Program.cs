@@ -43,12 +43,25 @@ internal static class Program
         return false;
     }
 
-    internal static RuntimeOptions BuildRuntimeOptions(CommandLine options, ILogSink? sink = null) => new()
+    /// <summary>The world's options; the log goes to spawnfield.log in the state folder, and its warnings and errors (every line with --log) to the terminal.</summary>
+    internal static RuntimeOptions BuildRuntimeOptions(CommandLine options, ILogSink? sink = null)
     {
-        Folders = Folders.FromEnvironment(options.DataDir),
-        Seed = options.Seed,
-        LogSink = sink ?? new ConsoleLogSink(),
-    };
+        Folders folders = Folders.FromEnvironment(options.DataDir);
+        if (sink is null)
+        {
+            var console = new ConsoleLogSink(plainLines: options.Log);
+            try
+            {
+                sink = new TeeLogSink(new FileLogSink(Path.Combine(folders.StateDir, "spawnfield.log")), console);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"spawnfield: cannot write the log file ({ex.Message}); logging to the terminal only");
+                sink = console;
+            }
+        }
+        return new RuntimeOptions { Folders = folders, Seed = options.Seed, LogSink = sink };
+    }
 
     private static int RunHeadless(CommandLine options)
     {

@@ -16,11 +16,13 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
-/// <summary>Writes lines to standard error, warnings and errors marked.</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>Writes lines to standard error, warnings and errors marked; plain lines only when <paramref name="plainLines"/>.</summary>
+public sealed class ConsoleLogSink(bool plainLines = true) : ILogSink
 {
     public void Write(in LogEntry entry)
     {
+        if (!plainLines && entry.Type == LogType.Log)
+            return;
         string prefix = entry.Type switch
         {
             LogType.Warning => "warning: ",
@@ -28,6 +30,16 @@ public sealed class ConsoleLogSink : ILogSink
             _ => string.Empty,
         };
         Console.Error.WriteLine(prefix + entry.Message);
+    }
+}
+
+/// <summary>Hands each line to several sinks.</summary>
+public sealed class TeeLogSink(params ILogSink[] sinks) : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        foreach (ILogSink s in sinks)
+            s.Write(entry);
     }
 }
 
