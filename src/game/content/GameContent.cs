@@ -25,5 +25,6 @@ public static class GameContent
         runtime.Scenes.Register(LoadingScene, 1, LoadingSceneBuilder.Build);
         runtime.Scenes.Register(HomeSceneBuilder.SceneName, 2, HomeSceneBuilder.Build);
         runtime.Scenes.Alias(HomeSceneBuilder.SceneAlias, HomeSceneBuilder.SceneName);
+        GameSceneBuilder.RegisterSandboxMaps(runtime);
     }
 }
