@@ -28,6 +28,9 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
     public const int MeleeAnimId = 6;
     public const float BlockPushPower = 2.5f;
 
+    /// <summary>Seconds by which a pull may precede the fire gate and still pass it.</summary>
+    public const float FireGateTolerance = 1e-3f;
+
     /// <summary>Gun and scale rays pass through layers 0, 2 and 3.</summary>
     public const int GunLayerMask = ~((1 << 0) | (1 << 2) | (1 << 3));
 
@@ -214,7 +217,8 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
             _GunAnim?.SetInteger(GunAnimator.ShootingParameter, -1);
             return;
         }
-        if (Time.time < m_nextFireTime)
+        // A pull that arrives exactly one interval later must not be refused over the float clock's rounding.
+        if (Time.time + FireGateTolerance < m_nextFireTime)
             return;
         if (_AnimID != MeleeAnimId)
         {
