@@ -90,6 +90,13 @@ internal sealed class WeaponsWorld : IDisposable
         return this;
     }
 
+    /// <summary>Puts the player on top of a 2 x 2 tower of <paramref name="height"/> standing at the origin.</summary>
+    public void StandOnTower(float height)
+    {
+        Box("Tower", new Vector3(0f, height / 2f, 0f), new Vector3(2f, height, 2f));
+        Player.transform.position = new Vector3(0f, height, 0f);
+    }
+
     /// <summary>Turns the eye: positive pitch looks down, yaw turns right.</summary>
     public void Look(float pitch, float yaw = 0f) => Camera.transform.localRotation = VectorMath.Euler(pitch, yaw, 0f);
 
