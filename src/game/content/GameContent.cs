@@ -15,6 +15,7 @@ public static class GameContent
     {
         Catalogues = catalogues;
         Icons.RegisterPortraits(catalogues);
+        Weapons.WeaponModels.Register(runtime.Assets, catalogues.Weapons);
         runtime.Scenes.Register(StartScene, 0, BuildStartScene);
     }
 

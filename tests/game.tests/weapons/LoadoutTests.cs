@@ -168,6 +168,20 @@ public sealed class LoadoutTests : IDisposable
         Assert.Equal(12, M.m_CurrentMagazine);
     }
 
+    [Theory]
+    [InlineData(InGameEventType.SwitchSpawm)]
+    [InlineData(InGameEventType.SelectCard)]
+    public void The_spawn_menu_puts_the_spawn_gun_in_hand_and_an_offer_loads_its_weapon_without_leaving_it(InGameEventType kind)
+    {
+        InGameEvent.TriggerEvent(kind);
+        Assert.Equal(ShootType.Build, M._CurrentShootType);
+        InGameEvent.OnClickOffer(InGameEventType.OnClickOffer, "Uzi");
+        Assert.Equal(ShootType.Build, M._CurrentShootType);
+        Assert.Equal("Uzi", _w.Data.GetplayerWeapon());
+        Assert.Equal(WeaponType.SMG, M._CurrentWeaponType);
+        Assert.Contains("Uzi", M._ListNameGunLoaded);
+    }
+
     [Fact]
     public void The_ammo_text_shows_the_count_every_frame_and_melee_hides_it()
     {
