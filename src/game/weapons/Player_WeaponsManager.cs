@@ -25,6 +25,7 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
     public const string GunAddressPrefix = "Assets/Prefabs/Gun/";
     public const string GunAddressSuffix = ".prefab";
     public const string DefenseMapScene = "Scenes/Game_Defense1";
+    public const string DefaultWeapon = "Pistol";
     public const int MeleeAnimId = 6;
     public const float BlockPushPower = 2.5f;
 
@@ -104,7 +105,8 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
 
     private static PlayerData? Progress => PlayerData.Instance;
 
-    private string CurrentWeaponName => Progress?.GetplayerWeapon() ?? _ListNameGunLoaded.LastOrDefault() ?? string.Empty;
+    /// <summary>The weapon the player last held or chose; the starting pistol when no progress store is about.</summary>
+    private string CurrentWeaponName => Progress?.GetplayerWeapon() ?? _ListNameGunLoaded.LastOrDefault() ?? DefaultWeapon;
 
     protected override void Start()
     {

@@ -113,6 +113,29 @@ public sealed class ScaleTests : IDisposable
     }
 
     [Fact]
+    public void Scale_objects_pop_their_targets_from_nothing_to_the_scale_amount_each_time_they_are_enabled()
+    {
+        var holder = new GameObject("Popper");
+        holder.SetActive(false);
+        var target = new GameObject("Target");
+        target.transform.localScale = new Vector3(3f);
+        ScaleObjects pop = holder.AddComponent<ScaleObjects>();
+        pop.targetObjects.Add(target.transform);
+        pop.scaleAmount = new Vector3(2f);
+        holder.SetActive(true);
+        Assert.Equal(Vector3.Zero, target.transform.localScale);
+        _w.Host.StepSeconds(0.25f);
+        float midway = target.transform.localScale.X;
+        Assert.InRange(midway, 0.5f, 1.95f);
+        _w.Host.StepSeconds(0.4f);
+        Near(2f, target.transform.localScale);
+
+        holder.SetActive(false);
+        holder.SetActive(true);
+        Assert.Equal(Vector3.Zero, target.transform.localScale);
+    }
+
+    [Fact]
     public void A_monster_entering_a_blood_trigger_shows_blood_and_a_human_shows_nothing()
     {
         var zone = new GameObject("Zone");
