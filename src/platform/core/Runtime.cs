@@ -50,6 +50,9 @@ public sealed class Runtime : IDisposable
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<(EngineObject obj, double at)> _timedDestroy = [];
     private readonly List<IFrameSystem> _systems = [];
+
+    // The frame walks this copy, so a system added or removed during a walk joins or leaves at the next phase.
+    private IFrameSystem[] _systemWalk = [];
     private readonly Stopwatch _frameWatch = new();
     private double _frameTimeTotalMs;
     private bool _disposed;
@@ -112,9 +115,14 @@ public sealed class Runtime : IDisposable
     {
         _systems.Add(system);
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _systemWalk = [.. _systems];
     }
 
-    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+    public void RemoveSystem(IFrameSystem system)
+    {
+        _systems.Remove(system);
+        _systemWalk = [.. _systems];
+    }
 
     public T? GetSystem<T>() where T : class, IFrameSystem
     {
@@ -154,14 +162,14 @@ public sealed class Runtime : IDisposable
             t.inFixedTimeStep = true;
             Lifecycle.RunStarts();
             Lifecycle.FixedUpdates.Walk();
-            foreach (IFrameSystem s in _systems)
+            foreach (IFrameSystem s in _systemWalk)
                 s.FixedStep(t.fixedDeltaTime);
             Routines.Tick(Coroutine.WaitKind.FixedStep);
             t.inFixedTimeStep = false;
         }
 
         Input.BeginFrame(t);
-        foreach (IFrameSystem s in _systems)
+        foreach (IFrameSystem s in _systemWalk)
             s.AfterInput();
 
         Lifecycle.RunStarts();
@@ -172,13 +180,13 @@ public sealed class Runtime : IDisposable
         Pools.Tick();
         Tweens.Tick();
         Lifecycle.LateUpdates.Walk();
-        foreach (IFrameSystem s in _systems)
+        foreach (IFrameSystem s in _systemWalk)
             s.LateFrame(t.frameDeltaTime);
 
         draw?.Invoke();
 
         Routines.Tick(Coroutine.WaitKind.EndOfFrame);
-        foreach (IFrameSystem s in _systems)
+        foreach (IFrameSystem s in _systemWalk)
             s.EndFrame();
         ProcessTimedDestroy();
         ProcessDestroyQueue();

@@ -1,0 +1,80 @@
+using Spawnfield.Game.Events;
+using Spawnfield.Game.Player;
+using Spawnfield.Platform.Rendering;
+
+namespace Spawnfield.Game.Content.Player;
+
+/// <summary>
+/// The player object as a map scene holds it: "Player" tagged "Human" on layer 8, with the capsule mover, the
+/// first-person camera and its hand anchor, the visible model, health, identity and the jetpack. The weapons are
+/// hung on <see cref="CharacterControl.HandAnchor"/> by the weapon rig's builder.
+/// </summary>
+public static class PlayerBuilder
+{
+    public const string PLAYER_NAME = "Player";
+    public const int HUMAN_LAYER = 8;
+    public const int MONSTER_LAYER = 7;
+
+    /// <summary>Eye height above the object's origin, which sits at the capsule's centre.</summary>
+    public static readonly Vector3 EyeOffset = new(0f, 1f, 0f);
+
+    public static GameObject Build(Vector3 position, float yaw)
+    {
+        NameSideLayers();
+        var player = new GameObject(PLAYER_NAME) { tag = ConstantController.Allies_TAG, layer = HUMAN_LAYER };
+        // Everything is wired before the first enable, the way a loaded scene starts.
+        player.SetActive(false);
+        player.transform.position = position;
+        player.transform.rotation = VectorMath.Euler(0f, yaw, 0f);
+
+        CharacterController mover = player.AddComponent<CharacterController>();
+        mover.height = 2f;
+        mover.radius = 0.4f;
+        mover.stepOffset = 0.4f;
+        mover.slopeLimit = 45f;
+
+        var cameraObject = new GameObject("PlayerCamera") { tag = Camera.MainCameraTag, layer = HUMAN_LAYER };
+        cameraObject.transform.SetParent(player.transform, false);
+        cameraObject.transform.localPosition = EyeOffset;
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 65f;
+        camera.nearClipPlane = 0.05f;
+
+        var hand = new GameObject("HandAnchor") { layer = HUMAN_LAYER };
+        hand.transform.SetParent(cameraObject.transform, false);
+        hand.transform.localPosition = new Vector3(0.28f, -0.3f, 0.5f);
+
+        GameObject model = PlayerModel.Build(player.transform);
+        ModelAnimator animator = model.AddComponent<ModelAnimator>();
+
+        Character character = player.AddComponent<Character>();
+        character._CharacterType = CharacterType.Player;
+        character.m_Body = model;
+        character.CharacterName = PLAYER_NAME;
+
+        Health health = player.AddComponent<Health>();
+        health.m_Character = character;
+        health.Haptic = player.AddComponent<HapticSource>();
+        character.CharacterHealth = health;
+
+        CharacterControl control = player.AddComponent<CharacterControl>();
+        control.playerCamera = camera;
+        control._PlayerAnim = animator;
+        control.HandAnchor = hand.transform;
+
+        JetPackLaunch jetpack = player.AddComponent<JetPackLaunch>();
+        jetpack.characterControl = control;
+
+        player.SetActive(true);
+        return player;
+    }
+
+    // Opponent searches look layers up by the side's tag, so the two sides' layers carry those names.
+    private static void NameSideLayers()
+    {
+        if (string.IsNullOrEmpty(LayerMask.LayerToName(HUMAN_LAYER)))
+            LayerMask.SetLayerName(HUMAN_LAYER, ConstantController.Allies_TAG);
+        if (string.IsNullOrEmpty(LayerMask.LayerToName(MONSTER_LAYER)))
+            LayerMask.SetLayerName(MONSTER_LAYER, ConstantController.MONSTER_TAG);
+    }
+}

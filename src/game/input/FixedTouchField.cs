@@ -1,0 +1,49 @@
+using Spawnfield.Platform.Controls;
+using Spawnfield.Platform.UI;
+
+namespace Spawnfield.Game.Controls;
+
+/// <summary>
+/// The screen area that turns the view: while pressed, <see cref="TouchDist"/> is the pointer's movement since the
+/// previous frame. With the mouse-look setting on, the mouse's movement feeds it without a press.
+/// </summary>
+public class FixedTouchField : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    public Vector2 TouchDist;
+    public Vector2 PointerOld;
+    public int PointerId;
+    public bool Pressed;
+
+    private Vector2 _lastMouse;
+    private bool _mouseKnown;
+
+    protected override void Update()
+    {
+        if (Pressed)
+        {
+            Vector2 p = PointerId >= 0 && PointerId < Input.touchCount ? Input.GetTouch(PointerId).position : Input.mousePosition;
+            TouchDist = p - PointerOld;
+            PointerOld = p;
+        }
+        else
+        {
+            TouchDist = Vector2.Zero;
+        }
+
+        // The free mouse look adds to what a press gives; a pressed mouse already counts its own movement.
+        Vector2 mouse = Input.mousePosition;
+        if (MouseLookSetting.Enabled && _mouseKnown && !(Pressed && PointerId < 0))
+            TouchDist += mouse - _lastMouse;
+        _lastMouse = mouse;
+        _mouseKnown = true;
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        Pressed = true;
+        PointerId = eventData.pointerId;
+        PointerOld = eventData.position;
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => Pressed = false;
+}

@@ -1,0 +1,235 @@
+using System.Collections;
+using Spawnfield.Game.Events;
+using Spawnfield.Game.Player;
+using Spawnfield.Game.UI.Home;
+using Spawnfield.Game.Weapons;
+using Spawnfield.Platform.Controls;
+using Spawnfield.Platform.UI;
+
+namespace Spawnfield.Game.Controls;
+
+/// <summary>
+/// Turns the on-screen controls (and their keyboard stand-ins) into actions: movement and look input for the
+/// player, steering for the driven car, shooting and weapon switches, jumping and the jetpack, getting in and out
+/// of cars. Listens to car events to swap the on-foot and driving control sets.
+/// </summary>
+public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
+{
+    public Joystick? joyStick;
+    public FixedTouchField? TouchField;
+    public Player_WeaponsManager? _Weapon;
+    public CharacterControl? m_Control;
+    public Button? _ShootBtn;
+    public ButtonBase? _JumpBtn;
+    public ButtonBase? _SwitchScaleBtn;
+    public ButtonBase? _SwitchGunBtn;
+    public ButtonBase? _SwitchBuilBtn;
+    public ButtonBase? _ChangeBullet;
+    public ButtonBase? _Drive;
+    public ClickAndHoldButton? _PedalBtn;
+    public ClickAndHoldButton? _BreakBtn;
+    public ButtonBase? _ExitCar;
+    public GameObject? offCar;
+    public GameObject? onCar;
+    public bool isShooting;
+    public HoldButton? ShootHoldBtn;
+
+    // What this component added to the buttons, so that it removes exactly that.
+    private readonly List<Action> _unwire = [];
+
+    public CharacterControl? M_Control => m_Control;
+
+    protected override void Awake()
+    {
+        if (_JumpBtn is not null)
+        {
+            Wire(_JumpBtn.onClick, OnclickJump);
+            Wire(_JumpBtn.onHold, OnJetPackLanch);
+        }
+        if (_SwitchScaleBtn is not null)
+            Wire(_SwitchScaleBtn.onClick, OnclickSwitchScale);
+        if (_SwitchGunBtn is not null)
+            Wire(_SwitchGunBtn.onClick, OnclickSwitchGun);
+        if (_SwitchBuilBtn is not null)
+            Wire(_SwitchBuilBtn.onClick, OnClickSwitchBuild);
+        if (_ChangeBullet is not null)
+            Wire(_ChangeBullet.onClick, OnClickChangeBullet);
+        if (_Drive is not null)
+            Wire(_Drive.onClick, OnDrive);
+        if (_PedalBtn is not null)
+        {
+            Wire(_PedalBtn.onClick, Pedal);
+            Wire(_PedalBtn.onHold, Pedal);
+            Wire(_PedalBtn.onUnclick, OnUnclickDrive);
+        }
+        if (_BreakBtn is not null)
+        {
+            Wire(_BreakBtn.onClick, Break);
+            Wire(_BreakBtn.onHold, Break);
+            Wire(_BreakBtn.onUnclick, OnUnclickDrive);
+        }
+        if (_ExitCar is not null)
+            Wire(_ExitCar.onClick, OnExitCar);
+    }
+
+    protected override void Start() => this.HGEventStartListening<InGameEvent>();
+
+    protected override void OnDestroy()
+    {
+        foreach (Action undo in _unwire)
+            undo();
+        _unwire.Clear();
+        this.HGEventStopListening<InGameEvent>();
+    }
+
+    private void Wire(UIEvent list, Action handler)
+    {
+        list.AddListener(handler);
+        _unwire.Add(() => list.RemoveListener(handler));
+    }
+
+    private void Wire(List<Action> list, Action handler)
+    {
+        list.Add(handler);
+        _unwire.Add(() => list.Remove(handler));
+    }
+
+    protected override void Update()
+    {
+        if (!m_Control.Alive())
+            return;
+        Vector2 stick = joyStick.Alive() ? joyStick.Direction : Vector2.Zero;
+        m_Control.RunAxis = stick;
+
+        if (m_Control.main is { } driven && (driven is not EngineObject o || o.Alive()) && driven.enabled)
+            driven.runAxis = new Vector3(stick.X, stick.Y, 0f);
+
+        bool holding = ShootHoldBtn.Alive() && ShootHoldBtn.isPressed;
+        m_Control.LookAxis = holding ? ShootHoldBtn!.TouchDist : TouchField.Alive() ? TouchField.TouchDist : Vector2.Zero;
+
+        float h = Input.GetAxis("Horizontal") + m_Control.RunAxis.X;
+        float v = Input.GetAxis("Vertical") + m_Control.RunAxis.Y;
+        float lengthSq = (h * h) + (v * v);
+        if (lengthSq > 1f)
+        {
+            float length = MathF.Sqrt(lengthSq);
+            h /= length;
+            v /= length;
+        }
+        m_Control.RunAxis = new Vector2(h, v);
+
+        if (Input.GetKeyDown(KeyCode.F))
+            OnHoldShoot();
+        if (Input.GetKeyUp(KeyCode.F))
+            OnReleaseShoot();
+        if (Input.GetKeyDown(KeyCode.Space))
+            m_Control.Jump();
+    }
+
+    public void OnclickJump() => m_Control?.Jump();
+
+    public void OnJetPackLanch() => m_Control?.JetPackPush();
+
+    public void OnclickSwitchScale()
+    {
+        InGameEvent.SwitchGunType(InGameEventType.SwitchScale);
+        _Weapon?.ChangeToScaleGun();
+    }
+
+    public void OnclickSwitchGun()
+    {
+        InGameEvent.SwitchGunType(InGameEventType.SwitchGun);
+        _Weapon?.ChangeToGun();
+    }
+
+    public void OnClickSwitchBuild()
+    {
+        InGameEvent.SwitchGunType(InGameEventType.SwitchSpawm);
+        _Weapon?.ChangeTobuild();
+    }
+
+    /// <summary>The spawn menu opens from the HUD's own button; this one does nothing.</summary>
+    public void OnClickChangeBullet()
+    {
+    }
+
+    public void OnDrive() => m_Control?.car?.OnClickDrive();
+
+    public void Pedal() => m_Control?.main?.Pedal();
+
+    public void Break() => m_Control?.main?.Break();
+
+    public void OnUnclickDrive() => m_Control?.main?.Unclick();
+
+    public void OnExitCar()
+    {
+        if (m_Control.Alive())
+            m_Control.enabled = true;
+        InGameEvent.TriggerCarExit();
+    }
+
+    public void OnclickShoot()
+    {
+    }
+
+    public void OnHoldShoot()
+    {
+        isShooting = true;
+        StartCoroutine(Shooting());
+        Debug.Log("OnHold");
+    }
+
+    public void OnReleaseShoot()
+    {
+        Debug.Log("OnRelease");
+        isShooting = false;
+        _Weapon?.StopShooting();
+    }
+
+    private IEnumerator Shooting()
+    {
+        while (isShooting && _Weapon.Alive())
+        {
+            _Weapon.StartShooting();
+            yield return new WaitForSeconds(_Weapon.m_fireRate);
+        }
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (_ShootBtn.Alive() && _ShootBtn.GetComponent<RectTransform>() is { } rect
+            && rect.TryScreenToLocal(eventData.position, out _, out bool inside) && inside)
+        {
+            Debug.Log("Dragging on _ShootBtn");
+        }
+    }
+
+    public void OnHGEvent(InGameEvent eventType)
+    {
+        bool inCar = m_Control.Alive() && m_Control.onCar;
+        switch (eventType.EventType)
+        {
+            case InGameEventType.CarEnterZone:
+                if (!inCar)
+                    _Drive?.gameObject.SetActive(true);
+                break;
+            case InGameEventType.CarExitZone:
+                if (!inCar)
+                    _Drive?.gameObject.SetActive(false);
+                break;
+            case InGameEventType.ClearObject:
+                _Drive?.gameObject.SetActive(false);
+                break;
+            case InGameEventType.EnterCar:
+                _Drive?.gameObject.SetActive(false);
+                offCar?.SetActive(false);
+                onCar?.SetActive(true);
+                break;
+            case InGameEventType.ExitCar:
+            case InGameEventType.CarDestroy:
+                offCar?.SetActive(true);
+                onCar?.SetActive(false);
+                break;
+        }
+    }
+}

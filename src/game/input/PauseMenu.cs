@@ -1,0 +1,116 @@
+using System.Reflection;
+using Spawnfield.Game.Progress;
+using Spawnfield.Platform.Controls;
+using Spawnfield.Platform.Devices;
+using Spawnfield.Platform.UI;
+
+namespace Spawnfield.Game.Controls;
+
+/// <summary>
+/// The desktop pause: Esc opens a small menu (resume, settings, home, quit) and stops the game clock; Esc again or
+/// resume closes it and restores the clock.
+/// </summary>
+public class PauseMenu : Behaviour
+{
+    public const string HOME_SCENE = "Home";
+
+    public GameObject? panel;
+    public GameObject? settingsPanel;
+    public Toggle? soundToggle;
+    public Toggle? musicToggle;
+    public Toggle? vibrationToggle;
+    public Toggle? mouseLookToggle;
+
+    private float _savedScale = 1f;
+
+    public bool isOpen { get; private set; }
+
+    protected override void Start()
+    {
+        panel?.SetActive(false);
+        settingsPanel?.SetActive(false);
+        soundToggle?.onValueChanged.AddListener(on => FindObjectOfType<PlayerData>()?.SetSound(on));
+        musicToggle?.onValueChanged.AddListener(on => FindObjectOfType<PlayerData>()?.SetMusic(on));
+        vibrationToggle?.onValueChanged.AddListener(on => FindObjectOfType<PlayerData>()?.SetVibration(on));
+        mouseLookToggle?.onValueChanged.AddListener(on => MouseLookSetting.Enabled = on);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (isOpen)
+            Time.timeScale = _savedScale;
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape))
+            return;
+        if (isOpen)
+            Resume();
+        else
+            Open();
+    }
+
+    public void Open()
+    {
+        if (isOpen)
+            return;
+        isOpen = true;
+        _savedScale = Time.timeScale;
+        Time.timeScale = 0f;
+        panel?.SetActive(true);
+        settingsPanel?.SetActive(false);
+    }
+
+    public void Resume()
+    {
+        if (!isOpen)
+            return;
+        isOpen = false;
+        Time.timeScale = _savedScale;
+        panel?.SetActive(false);
+        settingsPanel?.SetActive(false);
+    }
+
+    public void ShowSettings()
+    {
+        PlayerData? data = FindObjectOfType<PlayerData>();
+        if (data.Alive())
+        {
+            soundToggle?.SetIsOnWithoutNotify(data.SoundOn);
+            musicToggle?.SetIsOnWithoutNotify(data.MusicOn);
+            vibrationToggle?.SetIsOnWithoutNotify(data.VibrateOn);
+        }
+        mouseLookToggle?.SetIsOnWithoutNotify(MouseLookSetting.Enabled);
+        settingsPanel?.SetActive(!(settingsPanel?.activeSelf ?? true));
+    }
+
+    public void GoHome()
+    {
+        Resume();
+        if (!LoadThroughSceneLoader(HOME_SCENE))
+            Runtime.Require().Scenes.LoadScene(HOME_SCENE);
+    }
+
+    public void Quit()
+    {
+        Resume();
+        Application.Quit();
+    }
+
+    // The scene loader's faded transition is used when the game has one; it lives with the start-up flow.
+    private static bool LoadThroughSceneLoader(string scene)
+    {
+        foreach (Behaviour b in FindObjectsOfType<Behaviour>())
+        {
+            if (b.GetType().Name != "SceneLoader")
+                continue;
+            MethodInfo? load = b.GetType().GetMethod("LoadSceneTrans", [typeof(string), typeof(float)]);
+            if (load is null)
+                return false;
+            load.Invoke(b, [scene, 0f]);
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,48 @@
+using Spawnfield.Platform.UI;
+
+namespace Spawnfield.Game.Player;
+
+/// <summary>The jetpack's fuel and push. Each push burns one frame time of fuel, whatever the fuel left.</summary>
+public class JetPackLaunch : Behaviour
+{
+    /// <summary>Vertical speed added per push, in units per second.</summary>
+    public float JetPackPushForce = 10f;
+
+    /// <summary>The fuel gauge; its fill shows the fuel left.</summary>
+    public Image? flueProcess;
+
+    public float maxFlue = 1f;
+
+    [SerializeField] private float currentFlue;
+
+    /// <summary>A button reference kept for the scene; unused here.</summary>
+    public GameObject? flue_Button;
+
+    public CharacterControl? characterControl;
+
+    public float CurrentFlue
+    {
+        get => currentFlue;
+        internal set => currentFlue = value;
+    }
+
+    public void GetPush()
+    {
+        if (characterControl.Alive())
+            characterControl.moveDirection.Y += JetPackPushForce;
+        currentFlue -= Time.deltaTime;
+        SetGauge(maxFlue != 0f ? currentFlue / maxFlue : 0f);
+    }
+
+    public void ResetFlue()
+    {
+        currentFlue = maxFlue;
+        SetGauge(1f);
+    }
+
+    private void SetGauge(float fill)
+    {
+        if (flueProcess.Alive())
+            flueProcess.fillAmount = fill;
+    }
+}
