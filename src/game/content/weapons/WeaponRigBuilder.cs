@@ -38,7 +38,7 @@ public static class WeaponRigBuilder
         m._ShotgunParent = Node(arms, "ShotgunHold", new Vector3(-0.02f, 0f, -0.06f));
         m._SniperParent = Node(arms, "SniperHold", new Vector3(-0.03f, -0.01f, -0.1f));
         m._GatlingParent = Node(arms, "GatlingHold", new Vector3(-0.06f, -0.06f, 0f));
-        m._BazookaParent = Node(arms, "BazookaHold", new Vector3(0.06f, 0.07f, 0.32f));
+        m._BazookaParent = Node(arms, "BazookaHold", new Vector3(0.06f, 0.05f, 0.45f));
 
         // Hidden until the first shot shows it; each showing fires the flash of the weapon it hangs under.
         Transform muzzle = Node(handAnchor, "Muzzle", new Vector3(0f, 0.05f, 0.3f));
@@ -64,7 +64,7 @@ public static class WeaponRigBuilder
         // The right forearm comes in from below right and ends in the fist round the grip.
         Tube(arms, "RightSleeve", new Vector3(0.05f, -0.09f, -0.22f), 0.045f, 0.3f, sleeve, VectorMath.Euler(-20f, -10f, 0f));
         Box(arms, "RightHand", new Vector3(0f, -0.03f, -0.02f), new Vector3(0.06f, 0.07f, 0.08f), skin);
-        Tube(arms, "LeftCuff", new Vector3(-0.06f, -0.03f, 0.19f), 0.032f, 0.08f, sleeve, VectorMath.Euler(-10f, 40f, 0f));
+        Tube(arms, "LeftForearm", new Vector3(-0.1f, -0.06f, 0.12f), 0.03f, 0.24f, sleeve, VectorMath.Euler(-17f, 32f, 0f));
         Box(arms, "LeftHand", new Vector3(-0.03f, 0f, 0.24f), new Vector3(0.06f, 0.05f, 0.08f), skin);
     }
 
