@@ -20,6 +20,7 @@ public static class GameContent
     {
         Catalogues = catalogues;
         Icons.RegisterPortraits(catalogues);
+        Weapons.WeaponModels.Register(runtime.Assets, catalogues.Weapons);
         Characters.CharacterContent.Register(runtime, catalogues.Bullets);
         runtime.Scenes.Register(StartScene, 0, StartSceneBuilder.Build);
         runtime.Scenes.Register(LoadingScene, 1, LoadingSceneBuilder.Build);

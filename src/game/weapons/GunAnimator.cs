@@ -27,8 +27,6 @@ public sealed class GunAnimator : Behaviour
     private bool _restTaken;
     private float _actionStart = float.NegativeInfinity;
 
-    public int rebindCount { get; private set; }
-
     protected override void Awake() => TakeRest();
 
     public int GetInteger(string name) => _ints.TryGetValue(name, out int v) ? v : 0;
@@ -45,7 +43,6 @@ public sealed class GunAnimator : Behaviour
     /// <summary>Back to the default state: parameters cleared and the pose at rest.</summary>
     public void Rebind()
     {
-        rebindCount++;
         _ints.Clear();
         _actionStart = float.NegativeInfinity;
         ApplyPose(Vector3.Zero, Quaternion.Identity);

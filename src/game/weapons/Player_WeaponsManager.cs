@@ -25,8 +25,12 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
     public const string GunAddressPrefix = "Assets/Prefabs/Gun/";
     public const string GunAddressSuffix = ".prefab";
     public const string DefenseMapScene = "Scenes/Game_Defense1";
+    public const string DefaultWeapon = "Pistol";
     public const int MeleeAnimId = 6;
     public const float BlockPushPower = 2.5f;
+
+    /// <summary>Seconds by which a pull may precede the fire gate and still pass it.</summary>
+    public const float FireGateTolerance = 1e-3f;
 
     /// <summary>Gun and scale rays pass through layers 0, 2 and 3.</summary>
     public const int GunLayerMask = ~((1 << 0) | (1 << 2) | (1 << 3));
@@ -101,7 +105,8 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
 
     private static PlayerData? Progress => PlayerData.Instance;
 
-    private string CurrentWeaponName => Progress?.GetplayerWeapon() ?? _ListNameGunLoaded.LastOrDefault() ?? string.Empty;
+    /// <summary>The weapon the player last held or chose; the starting pistol when no progress store is about.</summary>
+    private string CurrentWeaponName => Progress?.GetplayerWeapon() ?? _ListNameGunLoaded.LastOrDefault() ?? DefaultWeapon;
 
     protected override void Start()
     {
@@ -214,7 +219,8 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
             _GunAnim?.SetInteger(GunAnimator.ShootingParameter, -1);
             return;
         }
-        if (Time.time < m_nextFireTime)
+        // A pull that arrives exactly one interval later must not be refused over the float clock's rounding.
+        if (Time.time + FireGateTolerance < m_nextFireTime)
             return;
         if (_AnimID != MeleeAnimId)
         {

@@ -25,6 +25,9 @@ public sealed class RocketProjectile : Behaviour
     public Player_WeaponsManager? weaponsManager;
 
     private bool _exploded;
+    private SphereCollider? _trigger;
+
+    protected override void Awake() => _trigger = GetComponent<SphereCollider>();
 
     protected override void OnEnable()
     {
@@ -57,9 +60,19 @@ public sealed class RocketProjectile : Behaviour
     {
         float elapsed = 0f;
         float t = 0f;
+        bool sweep = false;
         while (true)
         {
             Vector3 p = PathPoint(t);
+            // A frame's step is longer than the rocket: what lies along the step is met as a contact.
+            if (sweep && Swept(transform.position, p, out Vector3 contact))
+            {
+                transform.position = contact;
+                ExplosionDamage(contact, radiusExplored);
+                yield break;
+            }
+            // The first step starts from wherever the pool kept the rocket, so only later steps are swept.
+            sweep = true;
             transform.LookAt(p);
             transform.position = p;
             // t is taken before the clock advances, so each position lags a frame behind.
@@ -69,6 +82,21 @@ public sealed class RocketProjectile : Behaviour
             if (!(t < 1f))
                 yield break;
         }
+    }
+
+    private bool Swept(Vector3 from, Vector3 to, out Vector3 contact)
+    {
+        contact = to;
+        Vector3 step = to - from;
+        float length = step.Length();
+        if (length < 1e-5f || _trigger is null)
+            return false;
+        if (!Physics.SphereCast(from, _trigger.radius, step / length, out RaycastHit hit, length, ~(1 << gameObject.layer), QueryTriggerInteraction.Ignore))
+            return false;
+        if (weaponsManager.Alive() && hit.collider!.transform.IsChildOf(weaponsManager.transform))
+            return false;
+        contact = from + (step / length * hit.distance);
+        return true;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -67,7 +67,7 @@ public static class WeaponModels
         if (!melee)
         {
             bool heavy = weapon.Type is Events.WeaponType.Bazooka or Events.WeaponType.ShotGun or Events.WeaponType.Gatling;
-            ParticleSystem flash = Burst(muzzle, "Flash", Vector3.Zero, FlashCore, FlashEdge, heavy ? 18 : 10, heavy ? 0.12f : 0.07f, heavy ? 3f : 2f, 0.07f);
+            ParticleSystem flash = Burst(muzzle, "Flash", Vector3.Zero, FlashCore, FlashEdge, heavy ? 18 : 10, heavy ? 0.12f : 0.07f, heavy ? 3f : 2f, 0.1f);
             // Under the half-turned muzzle point the flash is turned back, so it opens forward.
             flash.transform.localRotation = VectorMath.Euler(180f, 0f, 0f);
             model.muzzleFlash = flash;

@@ -24,7 +24,8 @@ public static class WeaponRigBuilder
 
     public static Player_WeaponsManager Attach(GameObject player, Transform handAnchor, Camera camera)
     {
-        Transform arms = Node(handAnchor, "Arms", Vector3.Zero);
+        // A little ahead of the anchor, so long guns keep their stocks clear of the near clip plane.
+        Transform arms = Node(handAnchor, "Arms", new Vector3(0.02f, -0.02f, 0.14f));
         BuildArms(arms);
 
         Player_WeaponsManager m = player.GetComponent<Player_WeaponsManager>() ?? player.AddComponent<Player_WeaponsManager>();
@@ -37,7 +38,7 @@ public static class WeaponRigBuilder
         m._ShotgunParent = Node(arms, "ShotgunHold", new Vector3(-0.02f, 0f, -0.06f));
         m._SniperParent = Node(arms, "SniperHold", new Vector3(-0.03f, -0.01f, -0.1f));
         m._GatlingParent = Node(arms, "GatlingHold", new Vector3(-0.06f, -0.06f, 0f));
-        m._BazookaParent = Node(arms, "BazookaHold", new Vector3(-0.05f, 0.02f, -0.2f));
+        m._BazookaParent = Node(arms, "BazookaHold", new Vector3(0.06f, 0.05f, 0.45f));
 
         // Hidden until the first shot shows it; each showing fires the flash of the weapon it hangs under.
         Transform muzzle = Node(handAnchor, "Muzzle", new Vector3(0f, 0.05f, 0.3f));
@@ -63,8 +64,8 @@ public static class WeaponRigBuilder
         // The right forearm comes in from below right and ends in the fist round the grip.
         Tube(arms, "RightSleeve", new Vector3(0.05f, -0.09f, -0.22f), 0.045f, 0.3f, sleeve, VectorMath.Euler(-20f, -10f, 0f));
         Box(arms, "RightHand", new Vector3(0f, -0.03f, -0.02f), new Vector3(0.06f, 0.07f, 0.08f), skin);
-        Tube(arms, "LeftSleeve", new Vector3(-0.2f, -0.13f, -0.05f), 0.045f, 0.3f, sleeve, VectorMath.Euler(-15f, 35f, 0f));
-        Box(arms, "LeftHand", new Vector3(-0.1f, -0.05f, 0.12f), new Vector3(0.06f, 0.06f, 0.08f), skin);
+        Tube(arms, "LeftForearm", new Vector3(-0.1f, -0.06f, 0.12f), 0.03f, 0.24f, sleeve, VectorMath.Euler(-17f, 32f, 0f));
+        Box(arms, "LeftHand", new Vector3(-0.03f, 0f, 0.24f), new Vector3(0.06f, 0.05f, 0.08f), skin);
     }
 
     private static Transform BuildSpawnGun(Transform arms)
