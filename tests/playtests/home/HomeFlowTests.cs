@@ -100,18 +100,16 @@ public sealed class HomeFlowTests : IDisposable
             Assert.Equal((10, 300), (soldier._CurrentUpdateLevel, soldier.Health));
             Assert.False(soldier._UpgradeBtnCash!.gameObject.activeSelf);
 
-            // The sandbox has no scene yet: the transition logs it once and the home screen stays.
+            // Play takes the chosen character into the chosen map, the free sandbox.
             int errors = s.Host.Runtime.Log.ErrorCount;
             s.Click("ButtonSelectCharacter");
             s.Click(home._ButtonPlay!);
-            s.Host.StepSeconds(2f);
+            Assert.True(s.Host.StepUntil(() => s.Host.Runtime.Scenes.GetActiveScene().name == "Scenes/Game_SandBox1", 600));
             Assert.Equal("Soldier", s.Data.PlayerCharacter);
             Assert.Equal(300f, s.Data.GetPlayerHealth());
             Assert.Equal("Scenes/Game_SandBox1", s.Data.MapName);
-            Assert.Equal(errors + 1, s.Host.Runtime.Log.ErrorCount);
-            Assert.True(s.HomeLoaded);
-            s.Click(home._Buttonback!);
-            Assert.True(home.ChooseCharacter!.activeSelf);
+            Assert.Equal(errors, s.Host.Runtime.Log.ErrorCount);
+            Assert.False(s.HomeLoaded);
         }
 
         using var again = new HomeSession(_dir);
