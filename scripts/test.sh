@@ -25,7 +25,12 @@ run() {
   fi
 }
 status=0
-run dotnet test Spawnfield.sln -c Release --no-build -nologo 2>&1 | tee "$log" || status=$?
+# The headless projects first; the window tests drive a real window against the wall clock, so they get the
+# machine to themselves.
+dotnet test tests/platform.tests/Spawnfield.Platform.Tests.csproj -c Release --no-build -nologo 2>&1 | tee -a "$log" || status=$?
+dotnet test tests/game.tests/Spawnfield.Game.Tests.csproj -c Release --no-build -nologo 2>&1 | tee -a "$log" || status=$?
+dotnet test tests/playtests/Spawnfield.PlayTests.csproj -c Release --no-build -nologo 2>&1 | tee -a "$log" || status=$?
+run dotnet test tests/window.tests/Spawnfield.Window.Tests.csproj -c Release --no-build -nologo 2>&1 | tee -a "$log" || status=$?
 
 passed=$(grep -E '^(Passed|Failed)!' "$log" | grep -oE 'Passed: +[0-9]+' | grep -oE '[0-9]+' | awk '{s+=$1} END {print s+0}')
 failed=$(grep -E '^(Passed|Failed)!' "$log" | grep -oE 'Failed: +[0-9]+' | grep -oE '[0-9]+' | awk '{s+=$1} END {print s+0}')
