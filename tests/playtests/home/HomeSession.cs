@@ -8,6 +8,7 @@ using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Scenes;
 using Spawnfield.Platform.Services;
+using Spawnfield.Platform.Timing;
 using Spawnfield.Platform.UI;
 
 namespace Spawnfield.PlayTests.Home;
@@ -20,9 +21,16 @@ internal sealed class HomeSession : IDisposable
 {
     private static readonly Catalogues Shipped = Catalogues.LoadShipped();
 
-    public HomeSession(string dataDir)
+    /// <param name="clock">The calendar the game reads (first day, daily gift); the machine's when not given.</param>
+    public HomeSession(string dataDir, IWallClock? clock = null)
     {
-        Host = new HeadlessHost(new RuntimeOptions { Folders = Folders.FromEnvironment(dataDir), InputSource = Input, Seed = 11 });
+        Host = new HeadlessHost(new RuntimeOptions
+        {
+            Folders = Folders.FromEnvironment(dataDir),
+            InputSource = Input,
+            Seed = 11,
+            WallClock = clock,
+        });
         Host.Runtime.Log.ForceEnabled = true;
         // The offline cover would hide the screen on a machine without a network.
         Host.Runtime.Device.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);

@@ -26,7 +26,7 @@ public static class DailyGiftBuilder
 
         RectTransform root = parent.Child(RootName).Fill();
         RectTransform panel = root.Child(PanelName).Fill().Image(PanelArt.Dim);
-        RectTransform window = panel.Child("Window").Size(1600, 960).Rounded(PanelArt.Window, 36);
+        RectTransform window = panel.Child("Window").At(0, -40).Size(1600, 920).Rounded(PanelArt.Window, 36);
         window.Child("Title").Anchor(0.5f, 1f).At(0, -20).Size(800, 90).Label("DAILY GIFT", 60, PanelArt.Gold);
         window.Child("Close").Anchor(1f, 1f).At(-24, -24).Size(84, 84).PlainButton(string.Empty, PanelArt.Red)
             .Button(() => panel.gameObject.SetActive(false))
@@ -55,13 +55,13 @@ public static class DailyGiftBuilder
     private static E_DailyGift Card(RectTransform grid, int index, float x, float y, float height)
     {
         RectTransform card = grid.Child("Day" + (index + 1)).Anchor(0f, 1f).At(x, y).Size(CardWidth, height);
-        RectTransform glow = card.Child("TodayGlow").Fill(-12).Rounded(PanelArt.Gold, 34, raycastTarget: false).Hidden();
-        card.Child("Frame").Fill().Rounded(PanelArt.Card, 26, raycastTarget: false);
+        RectTransform glow = card.Child("TodayGlow").FillRounded(card, PanelArt.Gold, 34, -12, raycastTarget: false).Hidden();
+        card.Child("Frame").FillRounded(card, PanelArt.Card, 26, raycastTarget: false);
         RectTransform day = card.Child("DayText").Anchor(0.5f, 1f).At(0, -8).Size(CardWidth - 20, 56).Label(string.Empty, 36);
         float iconSize = MathF.Max(60f, height - 140f);
         RectTransform icon = card.Child("Icon").At(0, -6).Size(iconSize, iconSize).Image(Color.White, null, raycastTarget: false);
         RectTransform value = card.Child("Value").Anchor(0.5f, 0f).At(0, 8).Size(CardWidth - 20, 54).Label(string.Empty, 38, PanelArt.Gold);
-        RectTransform claimed = card.Child("Claimed").Fill().Rounded(new Color(0f, 0f, 0f, 0.6f), 26, raycastTarget: false).Hidden();
+        RectTransform claimed = card.Child("Claimed").FillRounded(card, new Color(0f, 0f, 0f, 0.6f), 26, raycastTarget: false).Hidden();
         RectTransform tick = card.Child("Tick").Size(120, 120).Image(PanelArt.Green, PanelArt.CheckIcon, raycastTarget: false).Hidden();
 
         E_DailyGift gift = card.gameObject.AddComponent<E_DailyGift>();

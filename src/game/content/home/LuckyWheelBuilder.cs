@@ -15,22 +15,24 @@ namespace Spawnfield.Game.Content.Home;
 public static class LuckyWheelBuilder
 {
     public const string PopupName = "LuckyWheel";
-    public const float WheelRadius = 330f;
+    public const float WheelRadius = 300f;
     public const float SpinSeconds = 5f;
+    private const float WheelCentre = 16f;
 
     public static RectTransform Build(RectTransform parent)
     {
         RectTransform popup = parent.Child(PopupName).Fill().Image(PanelArt.Dim);
-        RectTransform window = popup.Child("Window").Size(1120, 1000).Rounded(PanelArt.Window, 40);
+        // Lowered and kept short enough to clear the banner across the top of the screen.
+        RectTransform window = popup.Child("Window").At(0, -40).Size(1120, 920).Rounded(PanelArt.Window, 40);
         window.Child("Title").Anchor(0.5f, 1f).At(0, -18).Size(800, 90).Label("LUCKY WHEEL", 60, PanelArt.Gold);
 
-        RectTransform circle = window.Child("Wheel").At(0, 40).Size(WheelRadius * 2f, WheelRadius * 2f)
+        RectTransform circle = window.Child("Wheel").At(0, WheelCentre).Size(WheelRadius * 2f, WheelRadius * 2f)
             .Image(UiPanels.Hex("#3949AB"), PanelArt.Disc, raycastTarget: false);
         circle.Child("Rim").Fill(-14).Image(PanelArt.Gold, PanelArt.RingIcon, raycastTarget: false);
         RectTransform lines = circle.Child("Lines").Size(0, 0);
         RectTransform pieces = circle.Child("Pieces").Size(0, 0);
         circle.Child("Hub").Size(110, 110).Image(PanelArt.Gold, PanelArt.Disc, raycastTarget: false);
-        window.Child("Pointer").At(0, 40 + WheelRadius + 6).Size(64, 80).Image(Color.White, PanelArt.PointerIcon, raycastTarget: false);
+        window.Child("Pointer").At(0, WheelCentre + WheelRadius + 6).Size(64, 80).Image(Color.White, PanelArt.PointerIcon, raycastTarget: false);
 
         RectTransform templates = window.Child("Templates").Size(0, 0).Hidden();
         RectTransform pieceTemplate = templates.Child("Piece").Size(0, 0);
@@ -40,8 +42,8 @@ public static class LuckyWheelBuilder
         content.Child("Amount").Anchor(0.5f, 0f).At(0, 8).Size(150, 56).Label(string.Empty, 38);
         RectTransform lineTemplate = templates.Child("Line").Pivot(0.5f, 0f).Size(6, WheelRadius).Image(new Color(1f, 1f, 1f, 0.8f), null, raycastTarget: false);
 
-        RectTransform normal = window.Child("Spin").Anchor(0.5f, 0f).At(0, 40).Size(420, 120).GameButton("SPIN", PanelArt.Green, 56);
-        RectTransform ad = window.Child("SpinAd").Anchor(0.5f, 0f).At(0, 40).Size(420, 120).GameButton(string.Empty, PanelArt.Purple, 48);
+        RectTransform normal = window.Child("Spin").Anchor(0.5f, 0f).At(0, 30).Size(420, 120).GameButton("SPIN", PanelArt.Green, 56);
+        RectTransform ad = window.Child("SpinAd").Anchor(0.5f, 0f).At(0, 30).Size(420, 120).GameButton(string.Empty, PanelArt.Purple, 48);
         ad.Child("Video").Anchor(0f, 0.5f).At(24, 0).Size(76, 76).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
         ad.Child("Label").Fill().Offset(80, 0).Label("SPIN", 56);
 

@@ -34,7 +34,7 @@ public static class MapPanelBuilder
 
         Sprite? firstBackground = maps.Count > 0 ? LookSprites.Background(maps[0].BGSprite) : null;
         panel.Child(BackgroundName).Fill().Image(BackgroundTint, firstBackground);
-        panel.Child("Title").Anchor(0.5f, 1f).At(0, -50).Size(1200, 100).Label("CHOOSE A MAP", 64);
+        panel.Child("Title").Anchor(0.5f, 1f).At(0, -100).Size(1200, 100).Label("CHOOSE A MAP", 64);
 
         RectTransform row = panel.Child("Cards").Anchor(0.5f, 0.5f).At(0, 30).Size(1800, CardHeight);
         float width = maps.Count == 0 ? 320f : MathF.Min(320f, (1800f - (Gap * (maps.Count - 1))) / maps.Count);
@@ -63,9 +63,9 @@ public static class MapPanelBuilder
         RectTransform card = row.Child("Map" + index).At(x, 0).Size(width, CardHeight).Image(Color.Clear);
         card.With<ButtonBase>();
 
-        RectTransform selected = card.Child("Selected").Fill(-10).Rounded(PanelArt.Gold, 30, raycastTarget: false);
-        RectTransform frame = card.Child("SelectedUI").Fill(-4).Rounded(Color.White, 26, raycastTarget: false).Hidden();
-        card.Child("Frame").Fill().Rounded(PanelArt.Card, 24, raycastTarget: false);
+        RectTransform selected = card.Child("Selected").FillRounded(card, PanelArt.Gold, 30, -10, raycastTarget: false);
+        RectTransform frame = card.Child("SelectedUI").FillRounded(card, Color.White, 26, -4, raycastTarget: false).Hidden();
+        card.Child("Frame").FillRounded(card, PanelArt.Card, 24, raycastTarget: false);
 
         float pictureWidth = width - 24f;
         RectTransform picture = card.Child("Picture").Anchor(0.5f, 1f).At(0, -12).Size(pictureWidth, pictureWidth * 0.75f)
@@ -78,12 +78,12 @@ public static class MapPanelBuilder
         lockBadge.Child("Icon").Size(96, 96).Image(Color.White, PanelArt.LockIcon, raycastTarget: false);
 
         RectTransform cash = card.Child("CashOffer").Anchor(0.5f, 0f).At(0, 18).Size(width - 40, 92).Hidden();
-        RectTransform buy = cash.Child("Buy").Fill().Rounded(PanelArt.Green, 26).With<ButtonBase>();
+        RectTransform buy = cash.Child("Buy").FillRounded(cash, PanelArt.Green, 26).With<ButtonBase>();
         buy.Child("Coin").Anchor(0f, 0.5f).At(16, 0).Size(60, 60).Image(Color.White, PanelArt.CoinSmall, raycastTarget: false);
         RectTransform price = buy.Child("Price").Fill().Label(map.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 40);
 
         RectTransform ads = card.Child("AdOffer").Anchor(0.5f, 0f).At(0, 18).Size(width - 40, 92).Hidden();
-        RectTransform watch = ads.Child("Watch").Fill().Rounded(PanelArt.Purple, 26).With<ButtonBase>();
+        RectTransform watch = ads.Child("Watch").FillRounded(ads, PanelArt.Purple, 26).With<ButtonBase>();
         watch.Child("Video").Anchor(0f, 0.5f).At(12, 0).Size(64, 64).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
         watch.Child("Label").Fill().Offset(60, 0).Label(map.Price == 1 ? "WATCH AD" : $"WATCH {map.Price} ADS", 30);
 

@@ -102,4 +102,15 @@ internal static class PanelArt
             painter.Fill(shape, color);
         return painter.ToSprite(name);
     }
+
+    /// <summary>
+    /// A rounded box filling <paramref name="parent"/> by <paramref name="inset"/> (negative to stand out). Its
+    /// sprite is drawn at the filled size: sized from a stretched rectangle's own size delta it would be a few
+    /// pixels wide and smeared over the box.
+    /// </summary>
+    public static RectTransform FillRounded(this RectTransform rt, RectTransform parent, Color color, int radius, float inset = 0f, bool raycastTarget = true)
+    {
+        Vector2 size = parent.sizeDelta - new Vector2(2f * inset, 2f * inset);
+        return rt.Fill(inset).Image(color, UiPanels.RoundedSprite((int)size.X, (int)size.Y, radius), raycastTarget);
+    }
 }

@@ -19,7 +19,7 @@ public static class SettingsPanelBuilder
         RectTransform root = parent.Child(RootName).Fill();
         RectTransform panel = root.Child(PanelName).Fill().Image(PanelArt.Dim);
 
-        root.Child("Open").Anchor(0f, 1f).At(40, -40).Size(110, 110).GameButton(string.Empty, PanelArt.Blue)
+        root.Child("Open").Anchor(0f, 1f).At(40, -100).Size(110, 110).GameButton(string.Empty, PanelArt.Blue)
             .Child("Icon").Size(76, 76).Image(Color.White, PanelArt.GearIcon, raycastTarget: false);
         root.transform.Find("Open")!.gameObject.GetComponent<ButtonBase>()!.AddListener(() => panel.gameObject.SetActive(true));
 

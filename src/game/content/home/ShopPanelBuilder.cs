@@ -25,7 +25,7 @@ public static class ShopPanelBuilder
         List<PackRewardData.RewardPack> list = packs?.RewardPackList ?? [];
 
         RectTransform shop = parent.Child(PanelName).Fill().Image(PanelArt.Dim);
-        RectTransform window = shop.Child("Window").Size(1720, 980).Rounded(PanelArt.Window, 36);
+        RectTransform window = shop.Child("Window").At(0, -30).Size(1720, 960).Rounded(PanelArt.Window, 36);
         window.Child("Title").Anchor(0.5f, 1f).At(0, -20).Size(800, 90).Label("SHOP", 60);
         window.Child("Close").Anchor(1f, 1f).At(-24, -24).Size(84, 84).PlainButton(string.Empty, PanelArt.Red)
             .Button(() => shop.gameObject.SetActive(false))

@@ -29,6 +29,9 @@ public static class HomeSceneBuilder
         public const string Connectivity = "ConnectivitySlot";
     }
 
+    /// <summary>The height of the top strip a banner ad covers, in reference pixels.</summary>
+    public const float BannerHeight = 90f;
+
     public const float CardWidth = 460f;
     public const float CardHeight = 660f;
 
@@ -40,8 +43,8 @@ public static class HomeSceneBuilder
         var manager = new GameObject("HomeUI_Manager").AddComponent<HomeUI_Manager>();
         manager.Data = data;
 
-        // Top bar.
-        RectTransform top = screen.Child("TopBar").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Size(0, 150);
+        // Top bar, below the banner that takes the top strip of the screen (and its taps) across the whole width.
+        RectTransform top = screen.Child("TopBar").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -BannerHeight).Size(0, 130);
         // The settings' gear takes the corner to the left of the shop button.
         RectTransform shopBtn = HomeArt.GameButton(top, "ShopBtn", "SHOP", HomeArt.Gold, 260, 100).Anchor(0, 0.5f).At(190, 0);
         RectTransform cash = top.Child("Cash").Anchor(1, 0.5f).At(-40, 0).Size(380, 100)
@@ -52,7 +55,7 @@ public static class HomeSceneBuilder
         money.offsetMax = new Vector2(-24, 0);
 
         // Wheel and gift down the left edge.
-        RectTransform side = screen.Child("SideButtons").Anchor(0, 0.5f).At(40, 120).Size(220, 420);
+        RectTransform side = screen.Child("SideButtons").Anchor(0, 0.5f).At(40, 100).Size(220, 420);
         RectTransform spinBtn = HomeArt.GameButton(side, "SpinBtn", "LUCKY\nWHEEL", HomeArt.Purple, 200, 180).Anchor(0.5f, 1).At(0, 0);
         RectTransform giftBtn = HomeArt.GameButton(side, "DailyGiftBtn", "DAILY\nGIFT", HomeArt.Green, 200, 180).Anchor(0.5f, 0).At(0, 0);
 
