@@ -69,7 +69,7 @@ public static class Icons
     private static Sprite Draw(Look look, int size)
     {
         var pen = new Pen(size);
-        var canvas = new IconCanvas(size);
+        var canvas = new SpritePainter(size, size);
         Shape tile = pen.Box(0.5f, 0.5f, 0.5f, 0.5f, 0.2f);
         Color back = Backdrop(look);
         canvas.Fill(tile, IconShapes.Light(back, 0.35f), back);
@@ -83,7 +83,7 @@ public static class Icons
         {
             Shape all = Pen.Union(silhouette);
             float width = size * 0.025f;
-            canvas.Fill(p => all(p) - width, Outline, clip: tile);
+            canvas.Fill(p => all(p) - width, Outline, null, tile);
         }
         foreach (Layer layer in layers.Items)
             canvas.Fill(layer.Shape, layer.Color, layer.Bottom, tile);

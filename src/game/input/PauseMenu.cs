@@ -1,5 +1,5 @@
-using System.Reflection;
 using Spawnfield.Game.Progress;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.UI;
@@ -88,7 +88,11 @@ public class PauseMenu : Behaviour
     public void GoHome()
     {
         Resume();
-        if (!LoadThroughSceneLoader(HOME_SCENE))
+        // The faded transition needs the start-up scene's loader; a map started on its own changes at once.
+        SceneLoader? loader = SceneLoader.Instance;
+        if (loader.Alive())
+            loader.LoadSceneTrans(HOME_SCENE, 0f);
+        else
             Runtime.Require().Scenes.LoadScene(HOME_SCENE);
     }
 
@@ -96,21 +100,5 @@ public class PauseMenu : Behaviour
     {
         Resume();
         Application.Quit();
-    }
-
-    // The scene loader's faded transition is used when the game has one; it lives with the start-up flow.
-    private static bool LoadThroughSceneLoader(string scene)
-    {
-        foreach (Behaviour b in FindObjectsOfType<Behaviour>())
-        {
-            if (b.GetType().Name != "SceneLoader")
-                continue;
-            MethodInfo? load = b.GetType().GetMethod("LoadSceneTrans", [typeof(string), typeof(float)]);
-            if (load is null)
-                return false;
-            load.Invoke(b, [scene, 0f]);
-            return true;
-        }
-        return false;
     }
 }

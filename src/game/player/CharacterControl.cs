@@ -1,5 +1,6 @@
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
+using Spawnfield.Platform.Animation;
 using Spawnfield.Platform.Audio;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Rendering;
@@ -17,8 +18,11 @@ public class CharacterControl : Behaviour, HGEventListener<InGameEvent>
 {
     public const float DEATH_PATH_SECONDS = 4f;
 
+    /// <summary>The model animator's float: 0 standing, 0.5 walking.</summary>
+    public const string SPEED_PARAM = "Speed";
+
     /// <summary>The visible model's animator; its object is shown and hidden as the model.</summary>
-    public ModelAnimator? _PlayerAnim;
+    public Animator? _PlayerAnim;
 
     public float walkingSpeed = 7.5f;
     public float runningSpeed = 11.5f;
@@ -109,12 +113,12 @@ public class CharacterControl : Behaviour, HGEventListener<InGameEvent>
         Vector3 achieved = _characterController?.velocity ?? Vector3.Zero;
         if (achieved.Length() > 0f)
         {
-            _PlayerAnim?.SetFloat(ModelAnimator.SPEED, 0.5f);
+            _PlayerAnim?.SetFloat(SPEED_PARAM, 0.5f);
         }
         else if (jump_Button is not null && jump_Button.activeInHierarchy)
         {
             SoundPlayer.instance?.Play(ConstantController.SFX_RUNNING);
-            _PlayerAnim?.SetFloat(ModelAnimator.SPEED, 0f);
+            _PlayerAnim?.SetFloat(SPEED_PARAM, 0f);
         }
 
         if (canMove)

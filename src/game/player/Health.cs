@@ -1,5 +1,6 @@
 using System.Globalization;
 using Spawnfield.Game.Events;
+using Spawnfield.Game.Npc;
 using Spawnfield.Game.Progress;
 using Spawnfield.Platform.Audio;
 using Spawnfield.Platform.Storage;
@@ -17,7 +18,7 @@ public class Health : Behaviour, HGEventListener<InGameEvent>
     public const string BLOOD_HIT_VFX = "VFX_BloodHit";
 
     /// <summary>The character's targeting component.</summary>
-    public Component? findTarget;
+    public FindTarget? findTarget;
 
     public Character? m_Character;
     public float maxHealth;
@@ -39,9 +40,9 @@ public class Health : Behaviour, HGEventListener<InGameEvent>
 
     private bool IsPlayer => m_Character.Alive() && m_Character._CharacterType == CharacterType.Player;
 
-    public void SetFindtarget(Component? target) => findTarget = target;
+    public void SetFindtarget(FindTarget? target) => findTarget = target;
 
-    public Component? GetTarget() => findTarget;
+    public FindTarget? GetTarget() => findTarget;
 
     public void SetCharacter(Character? character) => m_Character = character;
 

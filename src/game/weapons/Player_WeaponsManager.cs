@@ -6,6 +6,7 @@ using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.World;
+using Spawnfield.Platform.Animation;
 using Spawnfield.Platform.Assets;
 using Spawnfield.Platform.Audio;
 using Spawnfield.Platform.Navigation;
@@ -27,6 +28,10 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
     public const string DefenseMapScene = "Scenes/Game_Defense1";
     public const string DefaultWeapon = "Pistol";
     public const int MeleeAnimId = 6;
+
+    /// <summary>The arms animator's integers: the weapon's animation id (-1 in build and scale modes) and 1 while a shot plays.</summary>
+    public const string GUN_ID_PARAM = "GunID";
+    public const string SHOOTING_PARAM = "Shooting";
     public const float BlockPushPower = 2.5f;
 
     /// <summary>Seconds by which a pull may precede the fire gate and still pass it.</summary>
@@ -67,7 +72,7 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
     public int m_WeaponDamge;
     public bool isShooting;
 
-    public GunAnimator? _GunAnim;
+    public Animator? _GunAnim;
     public int _AnimID;
     public WeaponType _CurrentWeaponType = WeaponType.Melee;
 
@@ -154,7 +159,7 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
     public void StopShooting()
     {
         isShooting = false;
-        _GunAnim?.SetInteger(GunAnimator.ShootingParameter, -1);
+        _GunAnim?.SetInteger(SHOOTING_PARAM, -1);
     }
 
     /// <summary>One trigger pull in the current mode.</summary>
@@ -204,8 +209,8 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
     {
         if (!_GunAnim.Alive())
             return;
-        _GunAnim.SetInteger(GunAnimator.GunIdParameter, _AnimID);
-        _GunAnim.SetInteger(GunAnimator.ShootingParameter, 1);
+        _GunAnim.SetInteger(GUN_ID_PARAM, _AnimID);
+        _GunAnim.SetInteger(SHOOTING_PARAM, 1);
     }
 
     private void ShootWeapon()
@@ -216,7 +221,7 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
             return;
         if (m_CurrentMagazine <= 0 && _AnimID != MeleeAnimId)
         {
-            _GunAnim?.SetInteger(GunAnimator.ShootingParameter, -1);
+            _GunAnim?.SetInteger(SHOOTING_PARAM, -1);
             return;
         }
         // A pull that arrives exactly one interval later must not be refused over the float clock's rounding.

@@ -1,4 +1,5 @@
 using Spawnfield.Game.Events;
+using Spawnfield.Game.Player;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Platform.Audio;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Spawnfield.Game.Content.Ingame;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.UI.Home;
+using Spawnfield.Game.World;
+using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Services;
 using Spawnfield.Platform.UI;
 
@@ -64,6 +66,19 @@ public sealed class HudTests : IDisposable
 
         Assert.False(_world.Panel.activeSelf);
         Assert.Equal([InGameEventType.OpenBulletPanel, InGameEventType.ClosePanelBullet], _world.Kinds);
+    }
+
+    [Fact]
+    public void Home_clears_the_map_and_goes_home_through_the_scene_loader()
+    {
+        SceneLoader loader = new GameObject("SceneLoader").AddComponent<SceneLoader>();
+        _world.Host.Step();
+
+        SideButton(SidePanelBuilder.HomeName).InvokeOnClick();
+
+        Assert.Equal([InGameEventType.ClearObject], _world.Kinds);
+        Assert.Equal("Home", loader._SceneName);
+        Assert.True(_world.Host.StepUntil(() => _world.Host.Runtime.Scenes.LoadHistory.Contains("Home"), 240));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Ingame;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
@@ -155,6 +156,7 @@ internal sealed class IngameWorld : IDisposable
         Singleton<AdsManager>.ResetForTests();
         Singleton<HandleFireBase>.ResetForTests();
         Singleton<HandleAppsflyer>.ResetForTests();
+        Singleton<SceneLoader>.ResetForTests();
         HGEventManager.ResetForTests();
         FirebaseRemoteData.ResetForTests();
     }

@@ -1,4 +1,5 @@
 using Spawnfield.Game.Content.Home;
+using Spawnfield.Game.Content.Models;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.UI.Home;
@@ -25,7 +26,7 @@ public sealed class MapPanelTests : IDisposable
         List<PlayerCharacterData.MAPDATA> maps = PanelsWorld.Catalogues.Characters.MapList;
         for (int i = 0; i < parts.Cards.Length; i++)
         {
-            parts.Cards[i].SetPanel(i, PanelIcons.For(maps[i].MainSprite), maps[i].name, maps[i].Price, maps[i].UnlockType);
+            parts.Cards[i].SetPanel(i, LookSprites.Background(maps[i].MainSprite), maps[i].name, maps[i].Price, maps[i].UnlockType);
             parts.Cards[i].SetLoadName(maps[i].LoadName);
         }
         parts.Panel.SetActive(true);

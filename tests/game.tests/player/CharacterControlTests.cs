@@ -108,6 +108,32 @@ public sealed class CharacterControlTests
         Assert.Equal(0.5f, w.Control._PlayerAnim.GetFloat("Speed"));
     }
 
+    [Fact]
+    public void Walking_bobs_the_model_up_to_its_bob_height_and_standing_puts_it_back()
+    {
+        using PlayerWorld w = new PlayerWorld().Landed();
+        w.Control.jump_Button = new GameObject("Jump");
+        Transform model = w.Control._PlayerAnim!.transform;
+        // Standing (with the jump button shown) ends the landing's stride; the model settles after the fade.
+        w.Step(30);
+        Vector3 rest = model.localPosition;
+
+        w.Control.RunAxis = new Vector2(1f, 0f);
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            w.Step();
+            lowest = MathF.Min(lowest, model.localPosition.Y - rest.Y);
+            highest = MathF.Max(highest, model.localPosition.Y - rest.Y);
+        }
+        Assert.InRange(lowest, -1e-4f, 0.01f);
+        Assert.InRange(highest, 0.04f, 0.0501f);
+
+        w.Control.RunAxis = Vector2.Zero;
+        w.Step(30);
+        Assert.True(Vector3.Distance(rest, model.localPosition) < 1e-4f);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 0)]

@@ -159,7 +159,7 @@ public sealed class BuildModeTests : IDisposable
         Assert.Equal(1f, _w.Manager.m_fireRate);
         Assert.Equal(3, _w.Tape.Count(InGameEventType.Spawm));
         Assert.Equal(-1, _w.Manager._AnimID);
-        Assert.Equal(-1, _w.Manager._GunAnim!.GetInteger(GunAnimator.GunIdParameter));
+        Assert.Equal(-1, _w.Manager._GunAnim!.GetInteger(Player_WeaponsManager.GUN_ID_PARAM));
         Assert.True(_w.Manager.SpawnGun!.activeSelf);
         Assert.False(_w.Manager.m_GunPrefabs!.activeSelf);
         Assert.False(_w.Manager.m_GunScalePrefabs!.activeSelf);

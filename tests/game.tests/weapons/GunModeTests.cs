@@ -2,6 +2,7 @@ using System.Numerics;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.Weapons;
+using Spawnfield.Platform.Animation;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Mathematics;
 using Spawnfield.Platform.Physics;
@@ -14,7 +15,7 @@ public sealed class GunModeTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private GunAnimator Anim => _w.Manager._GunAnim!;
+    private Animator Anim => _w.Manager._GunAnim!;
 
     [Theory]
     [InlineData("Pistol", 3)]
@@ -35,8 +36,8 @@ public sealed class GunModeTests : IDisposable
             if (m.m_nextFireTime != gate)
             {
                 shots++;
-                Assert.Equal(1, Anim.GetInteger(GunAnimator.ShootingParameter));
-                Assert.Equal(m._AnimID, Anim.GetInteger(GunAnimator.GunIdParameter));
+                Assert.Equal(1, Anim.GetInteger(Player_WeaponsManager.SHOOTING_PARAM));
+                Assert.Equal(m._AnimID, Anim.GetInteger(Player_WeaponsManager.GUN_ID_PARAM));
             }
         }
         m.StopShooting();
@@ -46,7 +47,26 @@ public sealed class GunModeTests : IDisposable
         Assert.Equal(melee ? 3 : 0, m.m_CurrentMagazine);
         // Guns flash once per shot; a swing neither flashes nor spends a round.
         Assert.Equal(melee ? 0 : 3, flash.flashes - flashesBefore);
-        Assert.Equal(-1, Anim.GetInteger(GunAnimator.ShootingParameter));
+        Assert.Equal(-1, Anim.GetInteger(Player_WeaponsManager.SHOOTING_PARAM));
+    }
+
+    [Theory]
+    [InlineData("Pistol", 1, -0.05f)]
+    [InlineData("Crowbar", 10, 0.09f)]
+    public void A_shot_kicks_the_arms_back_and_a_swing_chops_forward_then_both_settle_at_rest(string weapon, int frames, float reach)
+    {
+        _w.Hold(weapon);
+        Transform arms = Anim.transform;
+        Vector3 rest = arms.localPosition;
+
+        _w.Manager.StartShooting();
+        _w.Host.Step(frames);
+        float moved = arms.localPosition.Z - rest.Z;
+        Assert.True(reach < 0f ? moved < reach : moved > reach, $"moved {moved}");
+
+        _w.Manager.StopShooting();
+        _w.Host.StepSeconds(0.5f);
+        Assert.True(Vector3.Distance(rest, arms.localPosition) < 1e-4f);
     }
 
     [Fact]
@@ -55,9 +75,9 @@ public sealed class GunModeTests : IDisposable
         _w.Hold("Pistol");
         _w.Manager.m_CurrentMagazine = 1;
         _w.HoldTrigger(1);
-        Assert.Equal(1, Anim.GetInteger(GunAnimator.ShootingParameter));
+        Assert.Equal(1, Anim.GetInteger(Player_WeaponsManager.SHOOTING_PARAM));
         _w.Manager.StartShooting();
-        Assert.Equal(-1, Anim.GetInteger(GunAnimator.ShootingParameter));
+        Assert.Equal(-1, Anim.GetInteger(Player_WeaponsManager.SHOOTING_PARAM));
         Assert.Equal(0, _w.Manager.m_CurrentMagazine);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spawnfield.Game.Content.Maps;
 using Spawnfield.Game.Events;
+using Spawnfield.Game.Player;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Game.Tests.Services;

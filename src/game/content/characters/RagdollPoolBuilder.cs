@@ -1,4 +1,5 @@
 using Spawnfield.Game.Content.Models;
+using Spawnfield.Game.Player;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Pooling;

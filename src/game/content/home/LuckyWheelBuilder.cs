@@ -89,5 +89,5 @@ public static class LuckyWheelBuilder
     }
 
     private static WheelPiece Piece(RewardType type, Look look, int amount = 0, string name = "", float chance = 100f)
-        => new() { RewardType = type, Icon = PanelIcons.For(look, 96), Amount = amount, Name = name, Chance = chance };
+        => new() { RewardType = type, Icon = Icons.For(look, 96), Amount = amount, Name = name, Chance = chance };
 }

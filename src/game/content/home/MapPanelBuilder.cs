@@ -1,4 +1,5 @@
 using Spawnfield.Game.Content.Kit;
+using Spawnfield.Game.Content.Models;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Platform.UI;
@@ -31,7 +32,7 @@ public static class MapPanelBuilder
         List<PlayerCharacterData.MAPDATA> maps = GameContent.Catalogues?.Characters.MapList ?? [];
         RectTransform panel = parent.Child(PanelName).Fill();
 
-        Sprite? firstBackground = maps.Count > 0 ? PanelIcons.For(maps[0].BGSprite, 256) : null;
+        Sprite? firstBackground = maps.Count > 0 ? LookSprites.Background(maps[0].BGSprite) : null;
         panel.Child(BackgroundName).Fill().Image(BackgroundTint, firstBackground);
         panel.Child("Title").Anchor(0.5f, 1f).At(0, -100).Size(1200, 100).Label("CHOOSE A MAP", 64);
 

@@ -95,16 +95,12 @@ internal static class PanelArt
         return PaintRect("Coin", s, s, layers);
     }
 
-    // A square painter is enough for icons; switches need their own width.
     private static Sprite PaintRect(string name, int w, int h, List<(Shape shape, Color color)> layers)
     {
-        if (w == h)
-            return PanelIcons.Paint(name, w, layers);
-        Sprite square = PanelIcons.Paint(name, Math.Max(w, h), layers);
-        byte[] px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            Array.Copy(square.pixels, y * square.width * 4, px, y * w * 4, w * 4);
-        return new Sprite(name, w, h, px);
+        var painter = new SpritePainter(w, h);
+        foreach ((Shape shape, Color color) in layers)
+            painter.Fill(shape, color);
+        return painter.ToSprite(name);
     }
 
     /// <summary>

@@ -41,7 +41,7 @@ public static class LookSprites
 
     private static Sprite DrawPortrait(Look look)
     {
-        var p = new Painter(PortraitSize, PortraitSize);
+        var p = new SpritePainter(PortraitSize, PortraitSize);
         float s = PortraitSize;
         float girth = Math.Clamp(look.Girth, 0.5f, 1.6f);
         float head = Math.Clamp(look.Head, 0.6f, 1.6f);
@@ -108,7 +108,7 @@ public static class LookSprites
 
     private static Sprite DrawWeapon(Look look)
     {
-        var p = new Painter(IconWidth, IconHeight);
+        var p = new SpritePainter(IconWidth, IconHeight);
         float w = IconWidth, h = IconHeight;
         float len = Math.Clamp(look.Height, 0.5f, 1.6f) / 1.6f;
         float thick = Math.Clamp(look.Girth, 0.2f, 1.6f);
@@ -156,7 +156,7 @@ public static class LookSprites
 
     private static Sprite DrawBackground(Look look)
     {
-        var p = new Painter(BackgroundWidth, BackgroundHeight);
+        var p = new SpritePainter(BackgroundWidth, BackgroundHeight);
         float w = BackgroundWidth, h = BackgroundHeight;
         Color sky = look.Accent, ground = look.Body;
         p.Fill(Box(new Vector2(w / 2f, h / 2f), new Vector2(w, h), 0f), Shade(sky, 0.9f));
@@ -185,60 +185,4 @@ public static class LookSprites
 
     /// <summary>The colour made lighter (above 1) or darker (below 1), alpha kept.</summary>
     public static Color Shade(Color c, float k) => new(Math.Clamp(c.r * k, 0f, 1f), Math.Clamp(c.g * k, 0f, 1f), Math.Clamp(c.b * k, 0f, 1f), c.a);
-
-    /// <summary>Shapes composited one over another, front last.</summary>
-    private sealed class Painter(int width, int height)
-    {
-        private readonly float[] _rgba = new float[width * height * 4];
-
-        public void Fill(Shape shape, Color color)
-        {
-            // Shapes are distance fields, so one sample at a tile's middle tells whether the whole tile is out
-            // of reach of the edge: only tiles near the edge are drawn pixel by pixel.
-            const int Tile = 8;
-            const float Reach = (Tile * 0.7072f) + 0.5f;
-            for (int ty = 0; ty < height; ty += Tile)
-            {
-                for (int tx = 0; tx < width; tx += Tile)
-                {
-                    int x1 = Math.Min(width, tx + Tile), y1 = Math.Min(height, ty + Tile);
-                    float d = shape(new Vector2((tx + x1) * 0.5f, (ty + y1) * 0.5f));
-                    if (d > Reach)
-                        continue;
-                    for (int y = ty; y < y1; y++)
-                    {
-                        for (int x = tx; x < x1; x++)
-                        {
-                            float cover = d < -Reach ? color.a : Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f) * color.a;
-                            if (cover > 0f)
-                                Blend(((y * width) + x) * 4, color, cover);
-                        }
-                    }
-                }
-            }
-        }
-
-        private void Blend(int i, Color color, float cover)
-        {
-            float keep = 1f - cover;
-            _rgba[i] = (color.r * cover) + (_rgba[i] * keep);
-            _rgba[i + 1] = (color.g * cover) + (_rgba[i + 1] * keep);
-            _rgba[i + 2] = (color.b * cover) + (_rgba[i + 2] * keep);
-            _rgba[i + 3] = cover + (_rgba[i + 3] * keep);
-        }
-
-        public Sprite ToSprite(string name)
-        {
-            byte[] px = new byte[_rgba.Length];
-            for (int i = 0; i < px.Length; i += 4)
-            {
-                float a = _rgba[i + 3];
-                // Colours are kept premultiplied while painting; the sprite holds them straight.
-                for (int k = 0; k < 3; k++)
-                    px[i + k] = (byte)Math.Clamp(MathF.Round(a > 0f ? _rgba[i + k] / a * 255f : 0f), 0f, 255f);
-                px[i + 3] = (byte)Math.Clamp(MathF.Round(a * 255f), 0f, 255f);
-            }
-            return new Sprite(name, width, height, px);
-        }
-    }
 }

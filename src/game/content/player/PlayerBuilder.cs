@@ -1,5 +1,6 @@
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
+using Spawnfield.Platform.Animation;
 using Spawnfield.Platform.Rendering;
 
 namespace Spawnfield.Game.Content.Player;
@@ -45,7 +46,11 @@ public static class PlayerBuilder
         hand.transform.localPosition = new Vector3(0.28f, -0.3f, 0.5f);
 
         GameObject model = PlayerModel.Build(player.transform);
-        ModelAnimator animator = model.AddComponent<ModelAnimator>();
+        RigPose rig = model.AddComponent<RigPose>();
+        rig.hips = model.transform;
+        Animator animator = model.AddComponent<Animator>();
+        animator.rig = rig;
+        animator.runtimeAnimatorController = PlayerAnimations.Controller;
 
         Character character = player.AddComponent<Character>();
         character._CharacterType = CharacterType.Player;

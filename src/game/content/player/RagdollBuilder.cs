@@ -1,5 +1,4 @@
 using Spawnfield.Game.Player;
-using Spawnfield.Game.World;
 using Spawnfield.Platform.Rendering;
 
 namespace Spawnfield.Game.Content.Player;

@@ -1,4 +1,5 @@
 using Spawnfield.Game.Weapons;
+using Spawnfield.Platform.Animation;
 using Spawnfield.Platform.Rendering;
 using static Spawnfield.Game.Content.Weapons.ModelKit;
 
@@ -51,8 +52,11 @@ public static class WeaponRigBuilder
         m.m_GunScalePrefabs = BuildScaleGun(arms).gameObject;
         m.m_GunScalePrefabs.SetActive(false);
 
-        GunAnimator anim = arms.gameObject.AddComponent<GunAnimator>();
-        anim.pose = arms;
+        RigPose rig = arms.gameObject.AddComponent<RigPose>();
+        rig.hips = arms;
+        Animator anim = arms.gameObject.AddComponent<Animator>();
+        anim.rig = rig;
+        anim.runtimeAnimatorController = GunAnimations.Controller;
         m._GunAnim = anim;
         return m;
     }

@@ -1,4 +1,4 @@
-using Spawnfield.Game.Content.Home;
+using Spawnfield.Game.Content;
 using Spawnfield.Game.Progress;
 
 namespace Spawnfield.Game.UI.Home;
@@ -19,7 +19,7 @@ public class Shop_Manager : Behaviour
         for (int i = 0; i < n; i++)
         {
             PackRewardData.RewardPack pack = Data.RewardPackList[i];
-            ListShopElement[i]?.SetPack(pack.PackName, PanelIcons.For(pack.PackIcon), pack.PackValue);
+            ListShopElement[i]?.SetPack(pack.PackName, Icons.For(pack.PackIcon), pack.PackValue);
         }
     }
 }

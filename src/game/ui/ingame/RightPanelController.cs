@@ -1,6 +1,7 @@
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Home;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.UI.Ingame;
@@ -16,8 +17,8 @@ public class RightPanelController : Behaviour
     public const string ENMITY_PLACEMENT = "NoEnmity";
     public const string NO_ADS_CLICK = "NoAds";
 
-    /// <summary>Seconds before the scene-change transition starts.</summary>
-    public const float TRANSITION_START_DELAY = 0.2f;
+    /// <summary>The delay the home button asks of the scene loader (which starts every transition after 0.2 s).</summary>
+    public const float HOME_DELAY = 1f;
 
     public ButtonBase? homeButton;
     public ButtonBase? clearButton;
@@ -45,8 +46,7 @@ public class RightPanelController : Behaviour
     public void OnHomeButton()
     {
         InGameEvent.ClearAll(InGameEventType.ClearObject);
-        // The home button asks for a 1 s delay, but a scene change always starts its transition after 0.2 s.
-        SceneFader.Transition(HOME_SCENE, null, TRANSITION_START_DELAY);
+        SceneLoader.Instance?.LoadSceneTrans(HOME_SCENE, HOME_DELAY);
     }
 
     public void OnClearButton() => AdsManager.Instance?.ShowRewarded(ClearRewarded, CLEAR_PLACEMENT);

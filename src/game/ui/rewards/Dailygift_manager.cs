@@ -1,4 +1,4 @@
-using Spawnfield.Game.Content.Home;
+using Spawnfield.Game.Content;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.UI.Home;
@@ -28,7 +28,7 @@ public class Dailygift_manager : Behaviour, HGEventListener<InGameEvent>
         {
             DailyGiftSO.Day day = _Dailydata.ListReward[i];
             bool claimed = PrefBool.Get(E_DailyGift.ClaimedKey(i + 1));
-            _ListDaily[i]?.SetElement(claimed, i + 1, PanelIcons.For(day._RewardIcon), day._RewardType, day.price, day._CharacterName);
+            _ListDaily[i]?.SetElement(claimed, i + 1, Icons.For(day._RewardIcon), day._RewardType, day.price, day._CharacterName);
         }
     }
 

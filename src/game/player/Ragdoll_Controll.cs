@@ -1,4 +1,4 @@
-namespace Spawnfield.Game.World;
+namespace Spawnfield.Game.Player;
 
 /// <summary>
 /// On a ragdoll: its animator holds the pose while the ragdoll is placed, and letting go of it hands the limbs
