@@ -124,6 +124,9 @@ public sealed class SandboxPlayTests : IDisposable
         RocketProjectile rocket = EngineObject.FindObjectOfType<RocketProjectile>()!;
         s.StepUntil(() => !rocket.gameObject.activeSelf, 2f);
         Assert.True(Vector3.Distance(rocket.transform.position, aim) < 2f);
+        // The blast's smoke stands where the rocket met the block.
+        Assert.Contains(EngineObject.FindObjectsOfType<Transform>(), t => t.gameObject.activeInHierarchy
+            && t.name.StartsWith(VfxPool.Explosion, StringComparison.Ordinal) && Vector3.Distance(t.position, rocket.transform.position) < 0.01f);
         s.Host.Step(30);
         for (int i = 0; i < standing.Length; i++)
         {

@@ -53,13 +53,13 @@ internal sealed class SandboxSession : IDisposable, HGEventListener<InGameEvent>
     public void StepUntil(Func<bool> condition, float seconds = 10f)
         => Assert.True(Host.StepUntil(condition, (int)(seconds / Host.FrameTime)), "the game did not get there in time");
 
-    public static RectTransform Control_(string name)
+    public static RectTransform OnScreen(string name)
         => GameObject.Find(name)?.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"nothing named {name} on screen");
 
     /// <summary>Presses the middle of an on-screen control with the mouse for <paramref name="frames"/> frames, then lets go.</summary>
     public void Hold(string control, int frames = 1)
     {
-        Vector2 at = Control_(control).screenRect.center;
+        Vector2 at = OnScreen(control).screenRect.center;
         Input.MoveMouse(at).Press(KeyCode.Mouse0);
         Host.Step(frames);
         Input.Release(KeyCode.Mouse0);
