@@ -1,0 +1,94 @@
+using System.Numerics;
+using Spawnfield.Game.Content;
+using Spawnfield.Game.Events;
+using Spawnfield.Game.Player;
+using Spawnfield.Game.Weapons;
+using Spawnfield.Platform.Controls;
+using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Devices;
+using Spawnfield.Platform.Hosting;
+using Spawnfield.Platform.Mathematics;
+using Spawnfield.Platform.Storage;
+using Spawnfield.Platform.UI;
+
+namespace Spawnfield.PlayTests.Sandbox;
+
+/// <summary>
+/// The first sandbox map started straight away, headless, with a stored character health, scripted keys and
+/// pointer, and a recorder of what the game announces on its bus.
+/// </summary>
+internal sealed class SandboxSession : IDisposable, HGEventListener<InGameEvent>
+{
+    public const string Map = "Scenes/Game_SandBox1";
+    private static readonly Catalogues Shipped = Catalogues.LoadShipped();
+
+    public SandboxSession(string dataDir, float health)
+    {
+        Host = new HeadlessHost(new RuntimeOptions { Folders = Folders.FromEnvironment(dataDir), InputSource = Input, Seed = 5 });
+        Host.Runtime.Log.ForceEnabled = true;
+        Host.Runtime.Device.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        GameContent.Register(Host.Runtime, Shipped);
+        // What the home screen stores for the chosen character before it opens a map.
+        PlayerPrefs.SetFloat(ConstantController.PLAYER_HEALTH_DATA, health);
+        Host.Boot(Map);
+        HGEventManager.AddListener(this);
+        Host.Step();
+        Control = EngineObject.FindObjectOfType<CharacterControl>()!;
+        Weapons = Control.GetComponent<Player_WeaponsManager>()!;
+        Health = Control.GetComponent<Health>()!;
+    }
+
+    public HeadlessHost Host { get; }
+    public ScriptedInputSource Input { get; } = new();
+    public CharacterControl Control { get; }
+    public Player_WeaponsManager Weapons { get; }
+    public Health Health { get; }
+    public List<InGameEvent> Heard { get; } = [];
+    public Transform Player => Control.transform;
+
+    public int Count(InGameEventType kind) => Heard.Count(e => e.EventType == kind);
+
+    public void OnHGEvent(InGameEvent eventType) => Heard.Add(eventType);
+
+    public void StepUntil(Func<bool> condition, float seconds = 10f)
+        => Assert.True(Host.StepUntil(condition, (int)(seconds / Host.FrameTime)), "the game did not get there in time");
+
+    public static RectTransform OnScreen(string name)
+        => GameObject.Find(name)?.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"nothing named {name} on screen");
+
+    /// <summary>Presses the middle of an on-screen control with the mouse for <paramref name="frames"/> frames, then lets go.</summary>
+    public void Hold(string control, int frames = 1)
+    {
+        Vector2 at = OnScreen(control).screenRect.center;
+        Input.MoveMouse(at).Press(KeyCode.Mouse0);
+        Host.Step(frames);
+        Input.Release(KeyCode.Mouse0);
+        Host.Step();
+    }
+
+    public void Key(KeyCode key, int frames)
+    {
+        Input.Press(key);
+        Host.Step(frames);
+        Input.Release(key);
+        Host.Step();
+    }
+
+    /// <summary>Turns the body and tilts the camera so that the view looks straight at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target)
+    {
+        Transform cam = Control.playerCamera!.transform;
+        Vector3 to = target - cam.position;
+        float yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+        float pitch = -MathF.Atan2(to.Y, MathF.Sqrt((to.X * to.X) + (to.Z * to.Z))) * 180f / MathF.PI;
+        Player.rotation = VectorMath.Euler(0f, yaw, 0f);
+        Control.rotationX = pitch;
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        HGEventManager.RemoveListener(this);
+        Host.Dispose();
+    }
+}
