@@ -8,6 +8,7 @@ using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Mathematics;
 using Spawnfield.Platform.Physics;
+using Spawnfield.Platform.Services;
 
 namespace Spawnfield.PlayTests.Sandbox;
 
@@ -31,6 +32,15 @@ public sealed class SandboxPlayTests : IDisposable
         s.Input.Release(KeyCode.W);
         s.Host.Step(20);
         Assert.Equal(1, s.Heard.Count(e => e.EventType == InGameEventType.PickUp && e.E_PickUpType == kind));
+    }
+
+    [Fact]
+    public void A_map_started_straight_from_the_command_line_still_brings_its_ads_up()
+    {
+        using var s = new SandboxSession(_dir, Health);
+        var network = (SimulatedAdNetwork)AdMediation.For(s.Host.Runtime);
+        s.StepUntil(() => network.IsInitialized, 5f);
+        Assert.True(network.IsInitialized);
     }
 
     [Fact]

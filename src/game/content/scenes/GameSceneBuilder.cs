@@ -7,6 +7,7 @@ using Spawnfield.Game.Content.Weapons;
 using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.Weapons;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.Content.Scenes;
@@ -35,6 +36,7 @@ public static class GameSceneBuilder
         // Started straight into a map (development), the game-wide services are still needed; from the home
         // screen they already exist and this finds them.
         GameServices.Install();
+        new GameObject("DirectStart").AddComponent<DirectStart>().loadingSceneName = GameContent.LoadingScene;
 
         MapInfo map = SandboxMaps.Build(loadName);
         VfxPoolBuilder.Build();
