@@ -12,7 +12,6 @@ using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.Hosting;
-using Spawnfield.Platform.Navigation;
 using Spawnfield.Platform.UI;
 
 namespace Spawnfield.PlayTests.Characters;
@@ -25,6 +24,9 @@ namespace Spawnfield.PlayTests.Characters;
 public sealed class SandboxFightTests : IDisposable
 {
     private const string Map = "Scenes/Game_SandBox1";
+    // Look-field drags in pixels, 2 degrees each: 20 degrees down to the ground some 6 units ahead, 10 degrees
+    // between shots, and a quarter turn between the sides.
+    private const float AimDown = -10f, AimStep = 5f, TurnAway = 45f;
     private static readonly Catalogues Shipped = Catalogues.LoadShipped();
 
     private readonly string _dir = Directory.CreateTempSubdirectory("spawnfield-fight-").FullName;
@@ -59,8 +61,6 @@ public sealed class SandboxFightTests : IDisposable
                 Spots.Add((e.E_String, e.E_Transform.position));
             if (e.EventType == InGameEventType.KillCount)
                 KillCounts++;
-            if (e.EventType == InGameEventType.Spawm)
-                Console.WriteLine($"spawm {e.E_SpawmType} {e.E_int} at {e.E_Vector3}");
         }
     }
 
@@ -112,22 +112,43 @@ public sealed class SandboxFightTests : IDisposable
         return entry.m_SpawmName;
     }
 
-    /// <summary>
-    /// Puts three of the chosen character down in a row across <paramref name="z"/>, on the navigation mesh, as the
-    /// spawn gun does when it is aimed at the ground there (the map's centre piece stands in the way of a level aim).
-    /// </summary>
-    private void SpawnThree(string name, SpawmType kind, string tag, float z)
+    /// <summary>Drags across the look field by (<paramref name="dx"/>, <paramref name="dy"/>) screen pixels over a few frames.</summary>
+    private void Drag(float dx, float dy)
     {
-        // The pool is built from the skin in the background; nothing is put down until it is.
+        const int Steps = 8;
+        Vector2 at = new(Screen.width * 0.7f, Screen.height * 0.45f);
+        _input.MoveMouse(at).Press(KeyCode.Mouse0);
+        _host.Step();
+        for (int i = 1; i <= Steps; i++)
+        {
+            _input.MoveMouse(at + (new Vector2(dx, dy) * i / Steps));
+            _host.Step();
+        }
+        _input.Release(KeyCode.Mouse0);
+        _host.Step(2);
+    }
+
+    /// <summary>Holds fire with the spawn gun, aimed where it points now, until one more of the side stands.</summary>
+    private void FireOnce(string tag)
+    {
+        int before = Standing(tag).Count;
+        _input.Press(KeyCode.F);
+        StepUntil(() => Standing(tag).Count > before, 3f, "the spawn gun put nothing down");
+        _input.Release(KeyCode.F);
+        _host.Step(2);
+    }
+
+    /// <summary>Three of the chosen character, put down with the spawn gun on the ground ahead, a little apart.</summary>
+    private void SpawnThree(string name, SpawmType kind, string tag)
+    {
+        // The pool is built from the skin in the background; the gun puts nothing down until it is.
         StepUntil(() => _host.Runtime.Pools.Exists(name), 5f, $"no pool for {name}");
-        Player_WeaponsManager gun = EngineObject.FindObjectOfType<Player_WeaponsManager>()!;
-        Assert.Equal(kind, gun._CurrentSpawmType);
+        Assert.Equal(kind, EngineObject.FindObjectOfType<Player_WeaponsManager>()!._CurrentSpawmType);
         int before = Standing(tag).Count;
         for (int i = 0; i < 3; i++)
         {
-            Assert.True(NavMesh.SamplePosition(new Vector3((i - 1) * 2.5f, 0f, z), out NavMeshHit ground, 2f, NavMesh.AllAreas));
-            InGameEvent.PlayerSent(InGameEventType.Spawm, ground.position, gun._CurrentSpawmType, gun.m_SpawmId, Vector3.Zero, true);
-            _host.Step(6);
+            FireOnce(tag);
+            Drag(AimStep, 0f);
         }
         Seconds(0.3f);
         Assert.Equal(before + 3, Standing(tag).Count);
@@ -140,10 +161,12 @@ public sealed class SandboxFightTests : IDisposable
         // The gun hand switches to spawning one second in.
         Seconds(1.5f);
         string enemy = Pick("EnemiesTab");
-        SpawnThree(enemy, SpawmType.Enemy, ConstantController.MONSTER_TAG, -3f);
+        Drag(0f, AimDown);
+        SpawnThree(enemy, SpawmType.Enemy, ConstantController.MONSTER_TAG);
         string ally = Pick("AlliesTab");
-        // Apart from the monsters, yet within sight of them.
-        SpawnThree(ally, SpawmType.Allies, ConstantController.Allies_TAG, -8f);
+        // Turned away from the monsters, yet within sight of them.
+        Drag(TurnAway, 0f);
+        SpawnThree(ally, SpawmType.Allies, ConstantController.Allies_TAG);
         Assert.Equal(3, Standing(ConstantController.MONSTER_TAG).Count);
         Assert.Equal(3, Standing(ConstantController.Allies_TAG).Count);
         Click("SwitchGun");
