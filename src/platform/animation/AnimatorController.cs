@@ -97,7 +97,16 @@ public sealed class AnimatorLayer
         return this;
     }
 
-    internal int IndexOf(string stateName) => states.FindIndex(s => s.name == stateName);
+    /// <summary>Asked for every transition of every animator each frame, so it must not allocate (no capturing lambda).</summary>
+    internal int IndexOf(string stateName)
+    {
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (states[i].name == stateName)
+                return i;
+        }
+        return -1;
+    }
 }
 
 /// <summary>
