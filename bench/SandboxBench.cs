@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Spawnfield.Game.Content;
 using Spawnfield.Game.Events;
+using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Core;
@@ -64,14 +65,12 @@ internal static class SandboxBench
 
             int standing = loader.list.Count(g => g.Alive() && g.activeInHierarchy);
             (double ms, double threadBytes, double totalBytes) = Measure(host);
-            int targeting = loader.list.Count(g => g.Alive() && g.GetComponent<Spawnfield.Game.Npc.FindTarget>()?.GetTarget() is not null);
-            Console.WriteLine($"targeting {targeting}");
-            foreach (GameObject g in loader.list.Take(3).Concat(loader.list.Skip(150).Take(3)))
-                Console.WriteLine($"{g.name} {g.transform.position}");
+            int targeting = loader.list.Count(g => g.Alive() && g.GetComponent<FindTarget>()?.GetTarget() is not null);
             int after = loader.list.Count(g => g.Alive() && g.activeInHierarchy);
             table.Row($"sandbox frame, {standing} characters fighting + {loader.blockQueue.Count} blocks", ms, "ms/frame");
             table.Row("sandbox frame, allocated (this thread)", threadBytes, "bytes/frame");
             table.Row("sandbox frame, allocated (all threads)", totalBytes, "bytes/frame");
+            table.Row("sandbox characters with a target at the end", targeting, "characters");
             table.Row("sandbox characters still standing after the run", after, "characters");
         }
         finally
@@ -84,36 +83,12 @@ internal static class SandboxBench
     {
         long thread = GC.GetAllocatedBytesForCurrentThread();
         long total = GC.GetTotalAllocatedBytes(precise: true);
-        using var sampler = new AllocSampler();
         var watch = Stopwatch.StartNew();
         host.Step(Frames);
         watch.Stop();
         double threadBytes = (GC.GetAllocatedBytesForCurrentThread() - thread) / (double)Frames;
         double totalBytes = (GC.GetTotalAllocatedBytes(precise: true) - total) / (double)Frames;
-        foreach (var kv in sampler.Types.OrderByDescending(k => k.Value).Take(15))
-            Console.WriteLine($"alloc {kv.Key} {kv.Value}");
         return (watch.Elapsed.TotalMilliseconds / Frames, threadBytes, totalBytes);
-    }
-
-    private sealed class AllocSampler : System.Diagnostics.Tracing.EventListener
-    {
-        public readonly Dictionary<string, int> Types = [];
-
-        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
-        {
-            if (e.EventName != "GCAllocationTick_V4" || e.Payload is null)
-                return;
-            int i = e.PayloadNames!.IndexOf("TypeName");
-            string t = e.Payload[i]?.ToString() ?? "?";
-            lock (Types)
-                Types[t] = Types.GetValueOrDefault(t) + 1;
-        }
     }
 
     /// <summary>

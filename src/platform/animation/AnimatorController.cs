@@ -33,7 +33,11 @@ public enum AnimatorConditionMode
     NotEqual = 7,
 }
 
-public readonly record struct AnimatorCondition(string parameter, AnimatorConditionMode mode, float threshold = 0f);
+public readonly record struct AnimatorCondition(string parameter, AnimatorConditionMode mode, float threshold = 0f)
+{
+    /// <summary>The parameter's hash, worked out once: conditions are read for every animator every frame.</summary>
+    public int parameterId { get; } = Animator.StringToHash(parameter);
+}
 
 /// <summary>
 /// A move from one state to another (from any state when <see cref="from"/> is null) when every condition holds
