@@ -59,7 +59,9 @@ internal static class SandboxBench
                     c.CharacterHealth?.SetMaxHealth(1e7f);
                 }
             }
-            // Characters look for opponents once the player takes up the gun.
+            // Characters look for opponents once the player takes up the gun, after they have all come out of
+            // their pools (coming out resets the search).
+            host.Step(30);
             InGameEvent.SwitchGunType(InGameEventType.SwitchGun);
             host.Step(WarmUpFrames);
 

@@ -12,6 +12,7 @@ using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.Hosting;
+using Spawnfield.Platform.Physics;
 using Spawnfield.Platform.UI;
 
 namespace Spawnfield.PlayTests.Characters;
@@ -190,6 +191,15 @@ public sealed class SandboxFightTests : IDisposable
         // Ragdolls lie where their characters fell.
         List<Ragdoll_Controll> ragdolls = [.. EngineObject.FindObjectsOfType<Ragdoll_Controll>().Where(r => r.gameObject.activeInHierarchy)];
         Assert.NotEmpty(ragdolls);
+        // Two seconds on, their limbs have been let go to physics and lie on the ground.
+        Seconds(2f);
+        foreach (Ragdoll_Controll r in ragdolls)
+        {
+            Rigidbody[] limbs = r.GetComponentsInChildren<Rigidbody>();
+            Assert.NotEmpty(limbs);
+            Assert.All(limbs, b => Assert.False(b.isKinematic));
+            Assert.All(limbs, b => Assert.InRange(b.transform.position.Y, -0.2f, 0.6f));
+        }
         foreach ((string name, Vector3 at) in _deaths.Spots.TakeLast(Math.Min(3, ragdolls.Count)))
         {
             Assert.Contains(ragdolls, r => r.name.StartsWith(name + Game_Loader.RAGDOLL_SUFFIX, StringComparison.Ordinal)
