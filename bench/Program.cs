@@ -12,6 +12,7 @@ internal static class Program
         ["physics"] = PhysicsBench.RunPhysics,
         ["navigation"] = PhysicsBench.RunNavigation,
         ["window"] = WindowBench.Run,
+        ["sandbox"] = SandboxBench.Run,
     };
 
     private static int Main(string[] args)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Spawnfield.Game.Events;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Devices;
@@ -18,6 +19,8 @@ internal static class DevScenes
     public const string WindowTest = "Dev/WindowTest";
     public const string WindowBench = "Dev/WindowBench";
     public const string AdTest = "Dev/AdTest";
+    public const string Fight = "Dev/Fight";
+    public const string FightRagdolls = "Dev/FightRagdolls";
 
     /// <summary>The test scene's sky straight up: a clear blue.</summary>
     public static readonly Color SkyTop = new(0.2f, 0.45f, 0.9f);
@@ -27,6 +30,8 @@ internal static class DevScenes
         runtime.Scenes.Register(WindowTest, 1000, BuildWindowTest);
         runtime.Scenes.Register(WindowBench, 1001, BuildWindowBench);
         runtime.Scenes.Register(AdTest, 1002, BuildAdTest);
+        runtime.Scenes.Register(Fight, 1100, _ => BuildFight(ragdolls: false));
+        runtime.Scenes.Register(FightRagdolls, 1101, _ => BuildFight(ragdolls: true));
         int index = 1003;
         foreach (string map in Spawnfield.Game.Content.Maps.SandboxMaps.LoadNames)
             runtime.Scenes.Register("Dev/Map_" + map, index++, _ => BuildMapView(map));
@@ -40,6 +45,16 @@ internal static class DevScenes
         Vector3 eye = info.SpawnPosition + new Vector3(0f, 1.7f, 0f);
         Vector3 ahead = Vector3.Transform(new Vector3(0f, -0.15f, 1f), VectorMath.Euler(0f, info.SpawnYaw, 0f));
         AddCamera(eye, eye + ahead);
+    }
+
+    /// <summary>
+    /// The first sandbox map with a few allies and monsters put down in front of the player, fighting; with
+    /// <paramref name="ragdolls"/> two monsters fall as soon as the fight starts and lie there as ragdolls.
+    /// </summary>
+    private static void BuildFight(bool ragdolls)
+    {
+        Spawnfield.Game.Content.Scenes.GameSceneBuilder.Build("SandBox1");
+        new GameObject("Fight Starter").AddComponent<FightStarter>().ragdolls = ragdolls;
     }
 
     private static void BuildWindowTest(Scene scene)
@@ -313,6 +328,82 @@ internal static class DevScenes
                 return;
             float sx = Screen.width / ScreenRect.ReferenceWidth, sy = Screen.height / ScreenRect.ReferenceHeight;
             Debug.Log(string.Create(CultureInfo.InvariantCulture, $"probe {name} {(r.x + (r.width / 2f)) * sx:0.0} {(r.y + (r.height / 2f)) * sy:0.0} screen {Screen.width} {Screen.height}"));
+        }
+    }
+
+    /// <summary>
+    /// Asks the spawner for an ally's and a monster's pool, puts four of each down in two facing rows ahead of the
+    /// player's spawn once the pools exist, and takes up the gun so that they start looking for each other.
+    /// </summary>
+    internal sealed class FightStarter : Behaviour
+    {
+        public bool ragdolls;
+        private float _felling = -1f;
+        private string? _ally, _monster;
+        private int _allyId;
+        private bool _done;
+        private float _armAt = -1f;
+        private int _ragdolls;
+
+        protected override void Start()
+        {
+            var loader = FindObjectOfType<Spawnfield.Game.World.Game_Loader>();
+            Spawnfield.Game.Progress.BulletData? data = loader?.m_BulletData;
+            if (data is null || data.HumanDataList.Count == 0 || data.MonsterDataList.Count == 0)
+                return;
+            (_ally, _allyId, _monster) = (data.HumanDataList[0].Name, data.HumanDataList[0].ID, data.MonsterDataList[0].Name);
+            InGameEvent.ChangeBullet(InGameEventType.ChangeBullet, SpawmType.Allies, _allyId, _ally, null);
+            InGameEvent.ChangeBullet(InGameEventType.ChangeBullet, SpawmType.Enemy, 0, _monster, null);
+        }
+
+        protected override void Update()
+        {
+            int lying = 0;
+            foreach (Spawnfield.Game.World.Ragdoll_Controll r in FindObjectsOfType<Spawnfield.Game.World.Ragdoll_Controll>())
+            {
+                if (r.gameObject.activeInHierarchy)
+                    lying++;
+            }
+            if (lying != _ragdolls)
+            {
+                _ragdolls = lying;
+                Debug.Log(string.Create(CultureInfo.InvariantCulture, $"ragdolls lying {lying}"));
+            }
+            // The characters come out of their pool a moment after the request and forget, as they come out, any
+            // earlier call to look for opponents: the gun is taken up once they are all out.
+            float now = Platform.Timing.Time.time;
+            if (_armAt >= 0f && now >= _armAt)
+            {
+                _armAt = -1f;
+                InGameEvent.SwitchGunType(InGameEventType.SwitchGun);
+                Debug.Log("fight started");
+                _felling = now + 0.5f;
+            }
+            if (ragdolls && _felling >= 0f && now >= _felling)
+            {
+                // Two of the monsters fall at once, so that their ragdolls lie there while the fight goes on.
+                _felling = -1f;
+                int felled = 0;
+                foreach (GameObject spawned in FindObjectOfType<Spawnfield.Game.World.Game_Loader>()!.list)
+                {
+                    if (felled < 2 && spawned.activeInHierarchy && spawned.CompareTag(Spawnfield.Game.Events.ConstantController.MONSTER_TAG)
+                        && spawned.GetComponent<Spawnfield.Game.Player.Character>()?.CharacterHealth is { Isdead: false } health)
+                    {
+                        health.TakeDamage(health.CurrentHealth + 1f, spawned.transform.position, false, false);
+                        felled++;
+                    }
+                }
+            }
+            Runtime runtime = Runtime.Require();
+            if (_done || _ally is null || _monster is null || !runtime.Pools.Exists(_ally) || !runtime.Pools.Exists(_monster))
+                return;
+            _done = true;
+            for (int i = 0; i < 4; i++)
+            {
+                InGameEvent.PlayerSent(InGameEventType.Spawm, new Vector3(-2.5f + (i * 1.6f), 0.1f, -4.5f), SpawmType.Allies, _allyId, Vector3.Zero, true);
+                InGameEvent.PlayerSent(InGameEventType.Spawm, new Vector3(-2.5f + (i * 1.6f), 0.1f, -1.8f), SpawmType.Enemy, 0, Vector3.Zero, true);
+            }
+            _armAt = Platform.Timing.Time.time + 0.3f;
         }
     }
 

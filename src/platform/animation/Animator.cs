@@ -408,7 +408,7 @@ public sealed class Animator : Behaviour
                 continue;
             foreach (AnimatorCondition cond in tr.conditions)
             {
-                if (Index(StringToHash(cond.parameter), AnimatorControllerParameterType.Trigger) is int i)
+                if (Index(cond.parameterId, AnimatorControllerParameterType.Trigger) is int i)
                     _bools[i] = false;
             }
             Begin(ref s, to, tr.duration);
@@ -435,8 +435,7 @@ public sealed class Animator : Behaviour
     {
         foreach (AnimatorCondition cond in tr.conditions)
         {
-            int id = StringToHash(cond.parameter);
-            if (!_paramIndex.TryGetValue(id, out int i))
+            if (!_paramIndex.TryGetValue(cond.parameterId, out int i))
                 return false;
             AnimatorControllerParameter p = _bound!.parameters[i];
             float value = p.type switch

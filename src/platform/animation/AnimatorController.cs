@@ -33,7 +33,11 @@ public enum AnimatorConditionMode
     NotEqual = 7,
 }
 
-public readonly record struct AnimatorCondition(string parameter, AnimatorConditionMode mode, float threshold = 0f);
+public readonly record struct AnimatorCondition(string parameter, AnimatorConditionMode mode, float threshold = 0f)
+{
+    /// <summary>The parameter's hash, worked out once: conditions are read for every animator every frame.</summary>
+    public int parameterId { get; } = Animator.StringToHash(parameter);
+}
 
 /// <summary>
 /// A move from one state to another (from any state when <see cref="from"/> is null) when every condition holds
@@ -97,7 +101,16 @@ public sealed class AnimatorLayer
         return this;
     }
 
-    internal int IndexOf(string stateName) => states.FindIndex(s => s.name == stateName);
+    /// <summary>Asked for every transition of every animator each frame, so it must not allocate (no capturing lambda).</summary>
+    internal int IndexOf(string stateName)
+    {
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (states[i].name == stateName)
+                return i;
+        }
+        return -1;
+    }
 }
 
 /// <summary>

@@ -88,10 +88,11 @@ public sealed class CanvasUpdateSystem : IFrameSystem
         }
         if (state.Alpha <= 0f)
             return;
-        foreach (Component c in go.GetComponents<Graphic>())
+        // Walked every frame: read the component list in place rather than through an allocating array.
+        List<Component> components = go.components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
-            var gr = (Graphic)c;
-            if (!gr.isActiveAndEnabled)
+            if (components[ci] is not Graphic gr || gr.IsDestroyed || !gr.isActiveAndEnabled)
                 continue;
             gr.groupAlpha = state.Alpha;
             gr.groupBlocksRaycasts = state.Blocks;
