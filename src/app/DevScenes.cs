@@ -359,7 +359,7 @@ internal static class DevScenes
         protected override void Update()
         {
             int lying = 0;
-            foreach (Spawnfield.Game.World.Ragdoll_Controll r in FindObjectsOfType<Spawnfield.Game.World.Ragdoll_Controll>())
+            foreach (Spawnfield.Game.Player.Ragdoll_Controll r in FindObjectsOfType<Spawnfield.Game.Player.Ragdoll_Controll>())
             {
                 if (r.gameObject.activeInHierarchy)
                     lying++;
