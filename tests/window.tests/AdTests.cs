@@ -29,7 +29,7 @@ public sealed class AdScene : IDisposable
         if (!App.WaitForLine("probe ad-close"))
             return;
         Probes = App.Probes();
-        string window = Xdotool("search", "--sync", "--name", "Spawnfield").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? string.Empty;
+        string window = App.FindWindow();
         Click(window, s_centre);
         Press(window, "F12");
         if (!App.WaitForLine("ad Rewarded reward", 30_000))

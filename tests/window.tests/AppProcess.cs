@@ -80,6 +80,25 @@ internal sealed partial class AppProcess : IDisposable
 
     public string Stderr => string.Join('\n', _errors);
 
+    /// <summary>
+    /// The X window of this very process (an earlier test's window may still be closing), waiting for it to map;
+    /// empty when it never appears.
+    /// </summary>
+    public string FindWindow()
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { "search", "--sync", "--onlyvisible", "--pid", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi)!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill();
+            return string.Empty;
+        }
+        return output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? string.Empty;
+    }
+
     public int WaitForExit(int timeoutMs = 180_000)
     {
         if (!_process.WaitForExit(timeoutMs))

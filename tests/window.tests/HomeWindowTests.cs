@@ -18,7 +18,7 @@ public sealed class HomeWindowRun : IDisposable
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || DisplayFactAttribute.Tool("xdotool") is null)
             return;
         App = new AppProcess(["--frames", "6000", "--data-dir", "data", "--log"]);
-        _window = Xdotool("search", "--sync", "--name", "Spawnfield").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? string.Empty;
+        _window = App.FindWindow();
         // The store reports the spin count as the start scene comes up; from then, shots until the loading
         // screen's dark backdrop has come and gone.
         App.WaitForLine("SPINCOUNT");

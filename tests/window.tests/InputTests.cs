@@ -16,7 +16,7 @@ public sealed class DrivenScene : IDisposable
         if (!App.WaitForLine("probe button-Play"))
             return;
         Probes = App.Probes();
-        string window = Xdotool("search", "--sync", "--name", "Spawnfield").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? string.Empty;
+        string window = App.FindWindow();
         (int x, int y) play = Probes["button-Play"];
         Click(window, play.x, play.y);
         Elsewhere = (640, 160);

@@ -32,7 +32,7 @@ public sealed class SandboxRun : IDisposable
             prefs.SetFloat("PlayerHealth", 100f);
             prefs.Flush();
         });
-        string window = Xdotool("search", "--sync", "--name", "Spawnfield").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? string.Empty;
+        string window = App.FindWindow();
         // The weapon hand loads its pistol as the map comes up; a second later it holds the spawn gun.
         if (window.Length == 0 || !App.WaitForLine("Pistol"))
             return;
