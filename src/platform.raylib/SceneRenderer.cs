@@ -15,7 +15,9 @@ namespace Spawnfield.Platform.Raylib;
 
 /// <summary>
 /// Draws the world's renderers from its camera: the sky, opaque meshes instanced by mesh, texture and shading,
-/// blob shadows, transparent meshes far to near, then particles, lines and trails.
+/// blob shadows, transparent meshes far to near, then particles, lines and trails. Meshes whose bounding sphere
+/// is outside the view or wholly beyond the end of linear fog are left out: the software rasteriser shades
+/// every vertex it is given on the main thread.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -40,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(float distance, MeshRenderer renderer, GpuCache.MeshEntry mesh)> _transparent = [];
     private readonly Batch _shadows = new();
     private readonly List<Vector3> _points = [];
+    private readonly View _view = new();
 
     private readonly record struct BatchKey(GpuCache.MeshEntry Mesh, uint Texture, int Mode, Vector3 Emission);
 
@@ -94,6 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         if (camera is not null)
         {
+            _view.Set(camera, w, h);
             Handedness.BeginWorld(camera);
             SetFrameUniforms(camera);
             DrawOpaque();
@@ -238,8 +242,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (Batch b in _batches.Values)
             b.Count = 0;
         _transparent.Clear();
-        foreach (MeshRenderer r in _meshes)
+        // Culled renderers leave the list here, so the shadow and transparent passes see only what is in view.
+        int kept = 0;
+        for (int i = 0; i < _meshes.Count; i++)
         {
+            MeshRenderer r = _meshes[i];
+            Matrix4x4 world = r.transform.localToWorldMatrix;
+            if (!_view.Sees(r.mesh!.bounds, world))
+                continue;
+            _meshes[kept++] = r;
             GpuCache.MeshEntry? mesh = _cache.Get(r.mesh!);
             if (mesh is null)
                 continue;
@@ -253,8 +264,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var key = new BatchKey(mesh, tex.Id, mat?.unlit == true ? ModeUnlit : ModeLit, mat is null ? Vector3.Zero : Convert.Rgb(mat.emission));
             if (!_batches.TryGetValue(key, out Batch? batch))
                 _batches[key] = batch = new Batch { Texture = tex };
-            batch.Add(Instance(r.transform.localToWorldMatrix, mat?.color ?? GameColor.White));
+            batch.Add(Instance(world, mat?.color ?? GameColor.White));
         }
+        _meshes.RemoveRange(kept, _meshes.Count - kept);
         foreach ((BatchKey key, Batch batch) in _batches)
         {
             if (batch.Count == 0)
@@ -435,6 +447,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.UnloadTexture(_white);
         Rl.UnloadTexture(_spot);
         Rl.UnloadShader(_shader);
+    }
+}
+
+/// <summary>
+/// The camera's view volume for culling: the four side planes of the frustum and, with linear fog, the fog's
+/// end as the far limit (past it everything is the fog's colour anyway). Spheres are tested, so a mesh is kept
+/// when in doubt.
+/// </summary>
+internal sealed class View
+{
+    private Vector3 _eye, _right, _up, _forward;
+    private float _far;
+    // Inward normals of the side planes in camera space (x right, y up, z forward), as (sideways, forward) pairs.
+    private Vector2 _h, _v;
+
+    public void Set(Camera camera, int width, int height)
+    {
+        Transform t = camera.transform;
+        _eye = t.position;
+        _right = t.right;
+        _up = t.up;
+        _forward = t.forward;
+        float tanV = MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        float tanH = tanV * Math.Max(1, width) / Math.Max(1, height);
+        _h = Vector2.Normalize(new Vector2(-1f, tanH));
+        _v = Vector2.Normalize(new Vector2(-1f, tanV));
+        _far = camera.farClipPlane;
+        if (RenderSettings.fog && RenderSettings.fogMode == FogMode.Linear && RenderSettings.fogEndDistance > 0f)
+            _far = MathF.Min(_far, RenderSettings.fogEndDistance);
+    }
+
+    /// <summary>Whether any of <paramref name="local"/> placed by <paramref name="world"/> may be seen.</summary>
+    public bool Sees(Mathematics.Bounds local, in Matrix4x4 world)
+    {
+        Vector3 c = Vector3.Transform(local.center, world);
+        Vector3 e = local.extents;
+        // The largest stretch of the three axes bounds how far the sphere grows.
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float radius = e.Length() * scale;
+        Vector3 d = c - _eye;
+        float z = Vector3.Dot(d, _forward);
+        if (z < -radius || z - radius > _far || d.LengthSquared() > (_far + radius) * (_far + radius))
+            return false;
+        float x = Vector3.Dot(d, _right), y = Vector3.Dot(d, _up);
+        return (_h.X * x) + (_h.Y * z) >= -radius
+            && (-_h.X * x) + (_h.Y * z) >= -radius
+            && (_v.X * y) + (_v.Y * z) >= -radius
+            && (-_v.X * y) + (_v.Y * z) >= -radius;
     }
 }
 
