@@ -12,6 +12,7 @@ internal static class Program
         ["physics"] = PhysicsBench.RunPhysics,
         ["navigation"] = PhysicsBench.RunNavigation,
         ["window"] = WindowBench.Run,
+        ["maps"] = WindowBench.RunMaps,
     };
 
     private static int Main(string[] args)
