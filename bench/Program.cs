@@ -13,6 +13,7 @@ internal static class Program
         ["navigation"] = PhysicsBench.RunNavigation,
         ["window"] = WindowBench.Run,
         ["sandbox"] = SandboxBench.Run,
+        ["maps"] = WindowBench.RunMaps,
     };
 
     private static int Main(string[] args)

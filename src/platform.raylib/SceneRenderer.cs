@@ -15,7 +15,9 @@ namespace Spawnfield.Platform.Raylib;
 
 /// <summary>
 /// Draws the world's renderers from its camera: the sky, opaque meshes instanced by mesh, texture and shading,
-/// blob shadows, transparent meshes far to near, then particles, lines and trails.
+/// blob shadows, transparent meshes far to near, then particles, lines and trails. Meshes whose bounding sphere
+/// is outside the view or wholly beyond the end of linear fog are left out: the software rasteriser shades
+/// every vertex it is given on the main thread.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -27,7 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Material _material;
     private readonly Texture2D _white;
     private readonly Texture2D _spot;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locViewPos, _locFogColor, _locFogParams, _locMode;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locViewPos, _locFogColor, _locFogParams, _locMode, _locViewDir, _locTextured;
 
     private readonly List<Component> _walk = [];
     private readonly List<MeshRenderer> _meshes = [];
@@ -40,6 +42,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(float distance, MeshRenderer renderer, GpuCache.MeshEntry mesh)> _transparent = [];
     private readonly Batch _shadows = new();
     private readonly List<Vector3> _points = [];
+    private readonly View _view = new();
+    private readonly List<(BatchKey key, Batch batch)> _order = [];
 
     private readonly record struct BatchKey(GpuCache.MeshEntry Mesh, uint Texture, int Mode, Vector3 Emission);
 
@@ -48,6 +52,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4[] Items = new Matrix4x4[64];
         public int Count;
         public Texture2D Texture;
+
+        /// <summary>How near the nearest instance of the frame comes to the eye, for drawing front to back.</summary>
+        public float Nearest;
 
         public void Add(in Matrix4x4 m)
         {
@@ -73,6 +80,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locFogColor = Rl.GetShaderLocation(_shader, "fogColor");
         _locFogParams = Rl.GetShaderLocation(_shader, "fogParams");
         _locMode = Rl.GetShaderLocation(_shader, "mode");
+        _locViewDir = Rl.GetShaderLocation(_shader, "viewDir");
+        _locTextured = Rl.GetShaderLocation(_shader, "textured");
         _material = Rl.LoadMaterialDefault();
         _material.Shader = _shader;
 
@@ -94,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         if (camera is not null)
         {
+            _view.Set(camera, w, h);
             Handedness.BeginWorld(camera);
             SetFrameUniforms(camera);
             DrawOpaque();
@@ -218,6 +228,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_shader, _locViewPos, view, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _locViewDir, camera.transform.forward, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_shader, _locFogParams, fog, ShaderUniformDataType.Vec4);
     }
@@ -236,10 +247,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOpaque()
     {
         foreach (Batch b in _batches.Values)
-            b.Count = 0;
-        _transparent.Clear();
-        foreach (MeshRenderer r in _meshes)
         {
+            b.Count = 0;
+            b.Nearest = float.MaxValue;
+        }
+        _transparent.Clear();
+        // Culled renderers leave the list here, so the shadow and transparent passes see only what is in view.
+        int kept = 0;
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            MeshRenderer r = _meshes[i];
+            Matrix4x4 world = r.transform.localToWorldMatrix;
+            if (!_view.Sees(r.mesh!.bounds, world, out float distance))
+                continue;
+            _meshes[kept++] = r;
             GpuCache.MeshEntry? mesh = _cache.Get(r.mesh!);
             if (mesh is null)
                 continue;
@@ -253,14 +274,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var key = new BatchKey(mesh, tex.Id, mat?.unlit == true ? ModeUnlit : ModeLit, mat is null ? Vector3.Zero : Convert.Rgb(mat.emission));
             if (!_batches.TryGetValue(key, out Batch? batch))
                 _batches[key] = batch = new Batch { Texture = tex };
-            batch.Add(Instance(r.transform.localToWorldMatrix, mat?.color ?? GameColor.White));
+            batch.Add(Instance(world, mat?.color ?? GameColor.White));
+            batch.Nearest = MathF.Min(batch.Nearest, distance);
         }
+        _meshes.RemoveRange(kept, _meshes.Count - kept);
+        // Front to back, so the depth test turns away hidden pixels before they are shaded.
+        _order.Clear();
         foreach ((BatchKey key, Batch batch) in _batches)
         {
-            if (batch.Count == 0)
-                continue;
-            DrawBatch(key.Mesh.Gpu, batch, key.Mode, key.Emission);
+            if (batch.Count > 0)
+                _order.Add((key, batch));
         }
+        _order.Sort(static (a, b) => a.batch.Nearest.CompareTo(b.batch.Nearest));
+        foreach ((BatchKey key, Batch batch) in _order)
+            DrawBatch(key.Mesh.Gpu, batch, key.Mode, key.Emission);
         // Drop the batches that stayed empty, so a changing scene does not keep old keys alive.
         if (_batches.Count > 256)
         {
@@ -273,6 +300,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rl.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Int);
         Rl.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _locTextured, batch.Texture.Id == _white.Id ? 0 : 1, ShaderUniformDataType.Int);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = batch.Texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         fixed (Matrix4x4* p = batch.Items)
@@ -435,6 +463,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.UnloadTexture(_white);
         Rl.UnloadTexture(_spot);
         Rl.UnloadShader(_shader);
+    }
+}
+
+/// <summary>
+/// The camera's view volume for culling: the four side planes of the frustum and, with linear fog, the fog's
+/// end as the far limit (past it everything is the fog's colour anyway). Spheres are tested, so a mesh is kept
+/// when in doubt.
+/// </summary>
+internal sealed class View
+{
+    private Vector3 _eye, _right, _up, _forward;
+    private float _far;
+    // Inward normals of the side planes in camera space (x right, y up, z forward), as (sideways, forward) pairs.
+    private Vector2 _h, _v;
+
+    public void Set(Camera camera, int width, int height)
+    {
+        Transform t = camera.transform;
+        _eye = t.position;
+        _right = t.right;
+        _up = t.up;
+        _forward = t.forward;
+        float tanV = MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        float tanH = tanV * Math.Max(1, width) / Math.Max(1, height);
+        _h = Vector2.Normalize(new Vector2(-1f, tanH));
+        _v = Vector2.Normalize(new Vector2(-1f, tanV));
+        _far = camera.farClipPlane;
+        if (RenderSettings.fog && RenderSettings.fogMode == FogMode.Linear && RenderSettings.fogEndDistance > 0f)
+            _far = MathF.Min(_far, RenderSettings.fogEndDistance);
+    }
+
+    /// <summary>Whether any of <paramref name="local"/> placed by <paramref name="world"/> may be seen, and how near its sphere comes to the eye.</summary>
+    public bool Sees(Mathematics.Bounds local, in Matrix4x4 world, out float distance)
+    {
+        Vector3 c = Vector3.Transform(local.center, world);
+        Vector3 e = local.extents;
+        // The largest stretch of the three axes bounds how far the sphere grows.
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float radius = e.Length() * scale;
+        Vector3 d = c - _eye;
+        distance = MathF.Max(0f, d.Length() - radius);
+        float z = Vector3.Dot(d, _forward);
+        if (z < -radius || z - radius > _far || d.LengthSquared() > (_far + radius) * (_far + radius))
+            return false;
+        float x = Vector3.Dot(d, _right), y = Vector3.Dot(d, _up);
+        return (_h.X * x) + (_h.Y * z) >= -radius
+            && (-_h.X * x) + (_h.Y * z) >= -radius
+            && (_v.X * y) + (_v.Y * z) >= -radius
+            && (-_v.X * y) + (_v.Y * z) >= -radius;
     }
 }
 

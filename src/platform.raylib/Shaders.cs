@@ -19,11 +19,13 @@ internal static class Shaders
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
+        uniform vec3 viewDir;
+        uniform vec4 fogParams;
         uniform int mode;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragLight;
-        out vec3 fragEye;
+        out float fragFog;
         void main()
         {
             mat4 m = instanceTransform;
@@ -43,8 +45,10 @@ internal static class Shaders
                 vec3 n = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
                 fragLight = ambient + lightColor * max(dot(n, -lightDir), 0.0);
             }
-            // The offset from the eye is linear across a face, so it interpolates exactly; fog is per pixel.
-            fragEye = world.xyz - viewPos;
+            // Fog by depth along the view: depth is linear across a face, so the linear fog's unclamped factor
+            // interpolates exactly and the pixel only clamps it (no square root per pixel).
+            float depth = dot(world.xyz - viewPos, viewDir);
+            fragFog = fogParams.x < 1.5 ? (fogParams.z - depth) * fogParams.w : depth;
             gl_Position = mvp * world;
         }
         """;
@@ -54,7 +58,7 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragLight;
-        in vec3 fragEye;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -62,10 +66,14 @@ internal static class Shaders
         // Mode (0 none, 1 linear, 2 exponential), start, end, and 1 / (end - start) or the density.
         uniform vec4 fogParams;
         uniform int mode;
+        // Zero when the texture is plain white: the fetch is skipped, most of the world is vertex-coloured.
+        uniform int textured;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor;
+            if (textured != 0)
+                base *= texture(texture0, fragTexCoord);
             if (mode == 2)
             {
                 // Blob shadow: dark in the middle, fading to nothing at the rim.
@@ -76,8 +84,7 @@ internal static class Shaders
             vec3 c = base.rgb * fragLight + emission;
             if (fogParams.x > 0.5)
             {
-                float dist = length(fragEye);
-                float f = fogParams.x < 1.5 ? clamp((fogParams.z - dist) * fogParams.w, 0.0, 1.0) : exp(-fogParams.w * dist);
+                float f = fogParams.x < 1.5 ? clamp(fragFog, 0.0, 1.0) : exp(-fogParams.w * fragFog);
                 c = mix(fogColor, c, f);
             }
             finalColor = vec4(c, base.a);

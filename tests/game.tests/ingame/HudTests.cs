@@ -125,14 +125,15 @@ public sealed class HudTests : IDisposable
     {
         var banner = Rect.MinMax(0, 1080 - 90, 1920, 1080);
         var joystick = Rect.MinMax(0, 0, 700, 400);
-        var actions = Rect.MinMax(1920 - 700, 0, 1920, 400);
+        var actions = Rect.MinMax(1920 - 700, 0, 1920, 420);
+        var ammo = Rect.MinMax(1920 - 430, 420, 1920 - 70, 530);
         Graphic[] shown = [.. _world.Hud.gameObject.GetComponentsInChildren<Graphic>(), .. _world.Side.gameObject.GetComponentsInChildren<Graphic>()];
 
         Assert.NotEmpty(shown);
         Assert.All(shown, g =>
         {
             Rect r = g.screenRect;
-            Assert.False(r.Overlaps(banner) || r.Overlaps(joystick) || r.Overlaps(actions), $"{g.gameObject.name} at {r}");
+            Assert.False(r.Overlaps(banner) || r.Overlaps(joystick) || r.Overlaps(actions) || r.Overlaps(ammo), $"{g.gameObject.name} at {r}");
         });
     }
 }

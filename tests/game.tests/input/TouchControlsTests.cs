@@ -55,6 +55,32 @@ public sealed class TouchControlsTests
     }
 
     [Fact]
+    public void The_action_buttons_keep_to_the_bottom_right_corner_without_touching_each_other()
+    {
+        (PlayerWorld w, MobileInput input) = World();
+        using (w)
+        {
+            w.Host.Runtime.Device.screenWidth = 1920;
+            w.Host.Runtime.Device.screenHeight = 1080;
+            w.Step();
+            var corner = Rect.MinMax(1920 - 700, 0, 1920, 420);
+            RectTransform onFoot = input.offCar!.GetComponent<RectTransform>()!;
+            Rect[] round = [.. new[] { "Shoot", "FuelGauge", "SwitchGun", "SwitchScale", "SwitchBuild" }
+                .Select(n => onFoot.transform.Find(n)!.gameObject.GetComponent<RectTransform>()!.screenRect)];
+
+            Assert.All(round, r => Assert.True(corner.Contains(r.min) && corner.Contains(r.max), $"{r} leaves the corner"));
+            for (int a = 0; a < round.Length; a++)
+            {
+                for (int b = a + 1; b < round.Length; b++)
+                {
+                    float apart = Vector2.Distance(round[a].center, round[b].center);
+                    Assert.True(apart >= (round[a].width + round[b].width) / 2f, $"{round[a]} touches {round[b]}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void The_joystick_plus_the_vertical_key_is_scaled_back_to_unit_length()
     {
         (PlayerWorld w, MobileInput input) = World();

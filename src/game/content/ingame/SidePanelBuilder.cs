@@ -8,8 +8,8 @@ using static Spawnfield.Platform.UI.SpriteFactory;
 namespace Spawnfield.Game.Content.Ingame;
 
 /// <summary>
-/// The side panel of a map: a column of four buttons at the middle of the right edge, above the action buttons
-/// of the touch controls: home, clear everything (ad), no ads, and the enmity switch (ad), which the scene binds
+/// The side panel of a map: a column of four small buttons high on the right edge, between the cash panel
+/// above and the ammo panel and action buttons of the touch controls below: home, clear everything (ad), no ads, and the enmity switch (ad), which the scene binds
 /// to the controller's enmity action.
 /// </summary>
 public static class SidePanelBuilder
@@ -20,29 +20,29 @@ public static class SidePanelBuilder
     public const string NoAdsName = "NoAds";
     public const string EnmityName = "Enmity";
 
-    private const float ButtonSize = 104f;
-    private const float Gap = 12f;
+    private const float ButtonSize = 80f;
+    private const float Gap = 8f;
 
-    private static readonly Lazy<Sprite> s_house = new(() => House(72));
+    private static readonly Lazy<Sprite> s_house = new(() => House(56));
 
     public static RightPanelController Build(RectTransform canvasRoot)
     {
         const float height = (4 * ButtonSize) + (3 * Gap);
-        RectTransform panel = canvasRoot.Child(RootName).Anchor(1f, 0.5f).At(-24, 100).Size(ButtonSize, height);
+        RectTransform panel = canvasRoot.Child(RootName).Anchor(1f, 0.5f).At(-24, 177).Size(ButtonSize, height);
 
         RectTransform home = Button(panel, HomeName, 0, PanelArt.Grey);
-        home.Child("Icon").At(0, 14).Size(64, 64).Image(Color.White, s_house.Value, raycastTarget: false);
+        home.Child("Icon").At(0, 10).Size(48, 48).Image(Color.White, s_house.Value, raycastTarget: false);
         Caption(home, "HOME");
 
         RectTransform clear = Button(panel, ClearName, 1, PanelArt.Red);
-        clear.Child("Label").At(0, 14).Size(ButtonSize, 50).Label("CLEAR", 30);
+        clear.Child("Label").At(0, 12).Size(ButtonSize, 40).Label("CLEAR", 22);
         AdMark(clear);
 
         RectTransform noAds = Button(panel, NoAdsName, 2, PanelArt.Purple);
-        noAds.Child("Label").Fill(6).Label("NO\nADS", 32);
+        noAds.Child("Label").Fill(4).Label("NO\nADS", 25);
 
         RectTransform enmity = Button(panel, EnmityName, 3, PanelArt.Gold);
-        RectTransform enmityText = enmity.Child("Label").At(0, 14).Size(ButtonSize, 64).Label(string.Empty, 24, Color.Black);
+        RectTransform enmityText = enmity.Child("Label").At(0, 11).Size(ButtonSize, 50).Label(string.Empty, 18, Color.Black);
         AdMark(enmity);
 
         panel.Wired<RightPanelController>(c =>
@@ -62,11 +62,11 @@ public static class SidePanelBuilder
         => panel.Child(name).Anchor(0.5f, 1f).At(0, -row * (ButtonSize + Gap)).Size(ButtonSize, ButtonSize).GameButton(string.Empty, color);
 
     private static void Caption(RectTransform button, string text)
-        => button.Child("Caption").Anchor(0.5f, 0f).At(0, 6).Size(ButtonSize, 30).Label(text, 24);
+        => button.Child("Caption").Anchor(0.5f, 0f).At(0, 4).Size(ButtonSize, 24).Label(text, 18);
 
     /// <summary>The rewarded-ad mark under a button's label.</summary>
     private static void AdMark(RectTransform button)
-        => button.Child("Video").Anchor(0.5f, 0f).At(0, 8).Size(40, 40).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
+        => button.Child("Video").Anchor(0.5f, 0f).At(0, 5).Size(30, 30).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
 
     private static Sprite House(int size)
     {

@@ -12,7 +12,8 @@ public sealed record MapInfo(string LoadName, Vector3 SpawnPosition, float Spawn
 
 /// <summary>
 /// The vocabulary the map descriptions are written in: ground, solids, ramps, props, pickups and blocks. Static
-/// geometry is gathered into a few combined meshes (one draw each) with a box collider per solid on layer 0; props
+/// geometry is gathered into combined meshes, one per material and tile of the ground plan (so the renderer can
+/// leave out the tiles out of view), with a box collider per solid on layer 0; props
 /// are separate dynamic bodies on layer 9 sharing one mesh per kind.
 /// </summary>
 internal sealed class MapBuilder
@@ -20,9 +21,12 @@ internal sealed class MapBuilder
     public const int MAP_LAYER = 0;
     public const int PROPS_LAYER = 9;
 
-    private readonly MeshKit _solid = new();
-    private readonly MeshKit _glow = new();
-    private readonly MeshKit _water = new();
+    /// <summary>Side of a tile of combined static geometry: small enough to cull, large enough to keep draws few.</summary>
+    private const float TileSize = 32f;
+
+    private readonly Tiles _solid = new();
+    private readonly Tiles _glow = new();
+    private readonly Tiles _water = new();
     private readonly Dictionary<string, Mesh> _propMeshes = [];
     private readonly Transform _geometry;
     private readonly Transform _props;
@@ -67,30 +71,48 @@ internal sealed class MapBuilder
         go.transform.SetParent(_geometry, false);
         go.transform.localPosition = new Vector3(-half, 0f, -half);
         go.AddComponent<HeightFieldCollider>().SetHeights(heights, cell);
-        MeshRenderer r = go.AddComponent<MeshRenderer>();
-        r.mesh = new MeshKit().Terrain(Vector3.Zero, heights, cell, (p, nrm) => colour(p + go.transform.localPosition, nrm)).ToMesh(LoadName + " terrain");
-        r.sharedMaterial = MapMaterials.Plain;
+        // Drawn in tiles, each a copy of its share of the grid with the shared edge rows.
+        int step = Math.Max(1, (int)(TileSize / cell));
+        for (int x0 = 0; x0 + 1 < n; x0 += step)
+        {
+            for (int z0 = 0; z0 + 1 < n; z0 += step)
+            {
+                int sx = Math.Min(step, n - 1 - x0) + 1, sz = Math.Min(step, n - 1 - z0) + 1;
+                var part = new float[sx, sz];
+                for (int x = 0; x < sx; x++)
+                {
+                    for (int z = 0; z < sz; z++)
+                        part[x, z] = heights[x0 + x, z0 + z];
+                }
+                var tile = new GameObject($"Terrain {x0 / step},{z0 / step}") { layer = MAP_LAYER };
+                tile.transform.SetParent(go.transform, false);
+                MeshRenderer r = tile.AddComponent<MeshRenderer>();
+                r.mesh = new MeshKit().Terrain(new Vector3(x0 * cell, 0f, z0 * cell), part, cell, (p, nrm) => colour(p + go.transform.localPosition, nrm))
+                    .ToMesh($"{LoadName} terrain {x0 / step},{z0 / step}");
+                r.sharedMaterial = MapMaterials.Plain;
+            }
+        }
     }
 
     /// <summary>A solid box standing on <paramref name="bottom"/>, turned by <paramref name="yaw"/> degrees; it blocks and it is walkable on top.</summary>
     public void Solid(Vector3 bottom, Vector3 size, Color color, float yaw = 0f)
     {
-        _solid.Place(bottom, yaw).Block(Vector3.Zero, size, color);
+        _solid.At(bottom, yaw).Block(Vector3.Zero, size, color);
         Collider(bottom + new Vector3(0f, size.Y * 0.5f, 0f), size, VectorMath.Euler(0f, yaw, 0f));
     }
 
     /// <summary>Only looks: a box without a collider (trim, windows, road paint).</summary>
     public void Decor(Vector3 bottom, Vector3 size, Color color, float yaw = 0f, bool glow = false)
-        => (glow ? _glow : _solid).Place(bottom, yaw).Block(Vector3.Zero, size, color);
+        => (glow ? _glow : _solid).At(bottom, yaw).Block(Vector3.Zero, size, color);
 
-    public MeshKit Looks(float x, float y, float z, float yaw = 0f) => _solid.Place(new Vector3(x, y, z), yaw);
+    public MeshKit Looks(float x, float y, float z, float yaw = 0f) => _solid.At(new Vector3(x, y, z), yaw);
 
-    public MeshKit GlowLooks(float x, float y, float z, float yaw = 0f) => _glow.Place(new Vector3(x, y, z), yaw);
+    public MeshKit GlowLooks(float x, float y, float z, float yaw = 0f) => _glow.At(new Vector3(x, y, z), yaw);
 
     /// <summary>A ramp rising toward its +z end, to <paramref name="size"/>.Y at the top, walkable and drivable.</summary>
     public void Ramp(Vector3 bottom, Vector3 size, Color color, float yaw = 0f)
     {
-        _solid.Place(bottom, yaw).Wedge(Vector3.Zero, size, color);
+        _solid.At(bottom, yaw).Wedge(Vector3.Zero, size, color);
         float angle = MathF.Atan2(size.Y, size.Z);
         float length = MathF.Sqrt((size.Y * size.Y) + (size.Z * size.Z));
         const float thickness = 0.3f;
@@ -104,7 +126,7 @@ internal sealed class MapBuilder
 
     /// <summary>Water or ice to look at; what stands on it is the ground or a solid beneath.</summary>
     public void Water(Vector3 center, Vector2 size, Color color)
-        => _water.Place(center).Box(Vector3.Zero, new Vector3(size.X, 0.05f, size.Y), color);
+        => _water.At(center).Box(Vector3.Zero, new Vector3(size.X, 0.05f, size.Y), color);
 
     /// <summary>A loose prop on layer 9: shots knock it about. <paramref name="model"/> builds its look once per kind.</summary>
     public GameObject Prop(string kind, Vector3 bottom, Vector3 boxSize, float mass, Action<MeshKit> model, float yaw = 0f)
@@ -173,19 +195,19 @@ internal sealed class MapBuilder
         RenderSettings.fogEndDistance = fogEnd;
     }
 
-    /// <summary>Walls round the playing area, so nobody walks off the world.</summary>
+    /// <summary>Walls round the playing area, so nobody walks off the world; built in tile-long pieces, so the far ones are culled.</summary>
     public void Boundary(float height, Color color)
     {
         float h = Size * 0.5f;
-        foreach ((Vector3 at, Vector3 size) in new[]
+        int pieces = Math.Max(1, (int)MathF.Ceiling(Size / TileSize));
+        float length = (Size + 2f) / pieces;
+        for (int i = 0; i < pieces; i++)
         {
-            (new Vector3(0, -2f, h), new Vector3(Size + 2f, height + 2f, 1f)),
-            (new Vector3(0, -2f, -h), new Vector3(Size + 2f, height + 2f, 1f)),
-            (new Vector3(h, -2f, 0), new Vector3(1f, height + 2f, Size + 2f)),
-            (new Vector3(-h, -2f, 0), new Vector3(1f, height + 2f, Size + 2f)),
-        })
-        {
-            Solid(at, size, color);
+            float along = -((Size + 2f) * 0.5f) + ((i + 0.5f) * length);
+            Solid(new Vector3(along, -2f, h), new Vector3(length, height + 2f, 1f), color);
+            Solid(new Vector3(along, -2f, -h), new Vector3(length, height + 2f, 1f), color);
+            Solid(new Vector3(h, -2f, along), new Vector3(1f, height + 2f, length), color);
+            Solid(new Vector3(-h, -2f, along), new Vector3(1f, height + 2f, length), color);
         }
     }
 
@@ -210,15 +232,32 @@ internal sealed class MapBuilder
         return new MapInfo(LoadName, spawn, spawnYaw, loader);
     }
 
-    private void Combined(string name, MeshKit kit, Material material)
+    private void Combined(string name, Tiles tiles, Material material)
     {
-        if (kit.TriangleCount == 0)
-            return;
-        var go = new GameObject(name) { layer = MAP_LAYER };
-        go.transform.SetParent(_geometry, false);
-        MeshRenderer r = go.AddComponent<MeshRenderer>();
-        r.mesh = kit.ToMesh(LoadName + " " + name);
-        r.sharedMaterial = material;
+        foreach (((int x, int z), MeshKit kit) in tiles.Kits)
+        {
+            if (kit.TriangleCount == 0)
+                continue;
+            var go = new GameObject($"{name} {x},{z}") { layer = MAP_LAYER };
+            go.transform.SetParent(_geometry, false);
+            MeshRenderer r = go.AddComponent<MeshRenderer>();
+            r.mesh = kit.ToMesh($"{LoadName} {name} {x},{z}");
+            r.sharedMaterial = material;
+        }
+    }
+
+    /// <summary>One kit per tile of the ground plan; a shape goes to the tile of the point it is placed at.</summary>
+    private sealed class Tiles
+    {
+        public Dictionary<(int x, int z), MeshKit> Kits { get; } = [];
+
+        public MeshKit At(Vector3 position, float yaw = 0f)
+        {
+            var key = ((int)MathF.Floor(position.X / TileSize), (int)MathF.Floor(position.Z / TileSize));
+            if (!Kits.TryGetValue(key, out MeshKit? kit))
+                Kits[key] = kit = new MeshKit();
+            return kit.Place(position, yaw);
+        }
     }
 
     private void Collider(Vector3 center, Vector3 size, Quaternion rotation)

@@ -48,26 +48,31 @@ public static class TouchControlsBuilder
 
         RectTransform offCar = root.Child("OnFoot").Fill();
 
-        RectTransform shoot = Round(offCar, "Shoot", 1f, 0f, -300, 170, 210, ShootColor, "FIRE");
+        // The action buttons keep to the bottom-right corner, under the ammo panel and the side panel: FIRE
+        // nearest the corner, JUMP above it ringed by the jetpack's fuel, the weapon modes on an arc round FIRE.
+        RectTransform shoot = Round(offCar, "Shoot", 1f, 0f, -180, 170, 200, ShootColor, "FIRE");
         shoot.Button();
         HoldButton hold = shoot.With<HoldButton>().Get<HoldButton>();
 
-        RectTransform jump = Round(offCar, "Jump", 1f, 0f, -90, 330, 150, ButtonColor, "JUMP");
+        RectTransform gaugeBack = offCar.Child("FuelGauge").Anchor(1f, 0f).Pivot(0.5f, 0.5f).At(-140, 340).Size(148, 148)
+            .Image(ButtonColor, SpriteFactory.Ring(128, 10, Color.White, "FuelRing"), raycastTarget: false);
+        RectTransform gaugeFill = gaugeBack.Child("Fuel").Fill().Image(FuelColor, SpriteFactory.Ring(128, 10, Color.White, "FuelRing"), raycastTarget: false)
+            .Filled(FillMethod.Radial360, 0f, FillOrigin.RadialBottom);
+        RectTransform jump = Round(offCar, "Jump", 1f, 0f, -140, 340, 124, ButtonColor, "JUMP");
         ButtonBase jumpButton = jump.With<ButtonBase>().Get<ButtonBase>();
-        RectTransform gaugeBack = offCar.Child("FuelGauge").Anchor(1f, 0f).At(-40, 250).Size(24, 160).Image(ButtonColor, raycastTarget: false);
-        RectTransform gaugeFill = gaugeBack.Child("Fuel").Fill(3).Image(FuelColor, raycastTarget: false).Filled(FillMethod.Vertical, 0f, FillOrigin.Bottom);
 
-        ButtonBase gun = Round(offCar, "SwitchGun", 1f, 0f, -470, 380, 120, AccentColor, "GUN").With<ButtonBase>().Get<ButtonBase>();
-        ButtonBase scale = Round(offCar, "SwitchScale", 1f, 0f, -600, 300, 120, AccentColor, "SCALE").With<ButtonBase>().Get<ButtonBase>();
-        ButtonBase build = Round(offCar, "SwitchBuild", 1f, 0f, -600, 150, 120, AccentColor, "SPAWN").With<ButtonBase>().Get<ButtonBase>();
-        RectTransform drive = Round(offCar, "Drive", 1f, 0.5f, -120, 120, 150, AccentColor, "DRIVE");
+        ButtonBase gun = Round(offCar, "SwitchGun", 1f, 0f, -298, 338, 120, AccentColor, "GUN").With<ButtonBase>().Get<ButtonBase>();
+        ButtonBase scale = Round(offCar, "SwitchScale", 1f, 0f, -375, 233, 120, AccentColor, "SCALE").With<ButtonBase>().Get<ButtonBase>();
+        ButtonBase build = Round(offCar, "SwitchBuild", 1f, 0f, -374, 103, 120, AccentColor, "SPAWN").With<ButtonBase>().Get<ButtonBase>();
+        // Getting into a car and out of it share one spot, left of the side panel and above the ammo panel.
+        RectTransform drive = Round(offCar, "Drive", 1f, 0.5f, -330, 100, 140, AccentColor, "DRIVE");
         ButtonBase driveButton = drive.With<ButtonBase>().Get<ButtonBase>();
         drive.Hidden();
 
         RectTransform onCar = root.Child("Driving").Fill();
-        ClickAndHoldButton pedal = Round(onCar, "Pedal", 1f, 0f, -120, 160, 180, AccentColor, "GAS").With<ClickAndHoldButton>().Get<ClickAndHoldButton>();
-        ClickAndHoldButton brake = Round(onCar, "Brake", 1f, 0f, -330, 120, 160, ButtonColor, "BRAKE").With<ClickAndHoldButton>().Get<ClickAndHoldButton>();
-        ButtonBase exit = Round(onCar, "ExitCar", 1f, 1f, -120, -260, 130, ButtonColor, "EXIT").With<ButtonBase>().Get<ButtonBase>();
+        ClickAndHoldButton pedal = Round(onCar, "Pedal", 1f, 0f, -180, 170, 200, AccentColor, "GAS").With<ClickAndHoldButton>().Get<ClickAndHoldButton>();
+        ClickAndHoldButton brake = Round(onCar, "Brake", 1f, 0f, -400, 140, 160, ButtonColor, "BRAKE").With<ClickAndHoldButton>().Get<ClickAndHoldButton>();
+        ButtonBase exit = Round(onCar, "ExitCar", 1f, 0.5f, -330, 100, 140, ButtonColor, "EXIT").With<ButtonBase>().Get<ButtonBase>();
         onCar.Hidden();
 
         RectTransform flash = canvasRoot.Child("HitFlash").Fill().Image(new Color(0.9f, 0f, 0f, 0f), raycastTarget: false);
