@@ -185,8 +185,9 @@ internal sealed class CanvasRenderer
         float dir = image.fillClockwise ? -1f : 1f;
         int steps = Math.Max(1, (int)MathF.Ceiling(RadialSteps * sweep / MathF.Tau));
         float cu = (u0 + u1) * 0.5f, cv = (v0 + v1) * 0.5f;
-        Rlgl.SetTexture(tex);
+        // A new draw mode starts a draw on the default texture, so the sprite is bound after Begin.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         (float pu, float pv) = Edge(start);
         for (int i = 1; i <= steps; i++)

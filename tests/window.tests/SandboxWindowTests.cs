@@ -19,7 +19,8 @@ public sealed class SandboxRun : IDisposable
     private const int QuarterTurnPixels = 45;
     private const float WalkSpeed = 7.5f;
     private static readonly (int x, int y) s_lookFrom = (700, 250);
-    private static readonly (int x, int y) s_jump = (1215, 500);
+    // JUMP sits 140 reference pixels in from the right edge and 340 up: (1780, 340) of 1920x1080.
+    internal static readonly (int x, int y) s_jump = (1187, 493);
 
     public SandboxRun()
     {
@@ -146,7 +147,8 @@ public class SandboxWindowTests(SandboxRun run) : IClassFixture<SandboxRun>
 {
     // The view of the world between the HUD's corners and the buttons, and the jetpack's fuel gauge.
     private const int X0 = 340, Y0 = 190, X1 = 900, Y1 = 440;
-    private const int GaugeX = 1245, GaugeTop = 450, GaugeBottom = 550;
+    // The fuel gauge is a ring round the JUMP button, 148 reference pixels across (about 99 in the window).
+    private const int GaugeRadius = 52;
 
     /// <summary>The share of a rectangle's pixels that changed by more than a little between two frames.</summary>
     private static double Changed(Png a, Png b, int x0 = X0, int y0 = Y0, int x1 = X1, int y1 = Y1)
@@ -167,17 +169,9 @@ public class SandboxWindowTests(SandboxRun run) : IClassFixture<SandboxRun>
 
     private static bool Fuel((int r, int g, int b) c) => c.r > 200 && c.g is > 110 and < 200 && c.b < 90;
 
-    /// <summary>How many rows of the fuel gauge show fuel.</summary>
-    private static int FuelRows(Png shot)
-    {
-        int rows = 0;
-        for (int y = GaugeTop - 10; y < GaugeBottom + 10; y++)
-        {
-            if (Fuel(shot.At(GaugeX, y)))
-                rows++;
-        }
-        return rows;
-    }
+    /// <summary>How many pixels of the fuel ring round JUMP show fuel.</summary>
+    private static int FuelPixels(Png shot)
+        => shot.Count(SandboxRun.s_jump.x - GaugeRadius, SandboxRun.s_jump.y - GaugeRadius, SandboxRun.s_jump.x + GaugeRadius, SandboxRun.s_jump.y + GaugeRadius, Fuel);
 
     [DisplayFact(needsXdotool: true)]
     public void The_map_comes_up_in_first_person_and_stands_still_without_input()
@@ -207,12 +201,12 @@ public class SandboxWindowTests(SandboxRun run) : IClassFixture<SandboxRun>
     [DisplayFact(needsXdotool: true)]
     public void Walking_through_the_jetpack_fills_its_gauge_and_holding_jump_flies_up_burning_fuel()
     {
-        Assert.True(FuelRows(run.Shot("first")) < 10);
-        int full = FuelRows(run.Shot("before-blocks"));
-        Assert.True(full > 90, $"{full} rows of fuel");
+        Assert.True(FuelPixels(run.Shot("first")) < 50);
+        int full = FuelPixels(run.Shot("before-blocks"));
+        Assert.True(full > 1000, $"{full} pixels of fuel");
         Png flying = run.Shot("flying");
-        int left = FuelRows(flying);
-        Assert.InRange(left, full / 2, full - 5);
+        int left = FuelPixels(flying);
+        Assert.InRange(left, full / 2, full * 97 / 100);
         // High above the fields, the level view sees only sky.
         int area = (X1 - X0) * (Y1 - Y0);
         int sky = flying.Count(X0, Y0, X1, Y1, c => c.b > 200 && c.b > c.r + 40 && c.g > c.r);
