@@ -64,6 +64,6 @@ public class Loading : Behaviour
         Image? bar = loadingBar;
         if (!bar.Alive())
             return null;
-        return DOTween.To(() => bar.fillAmount, x => bar.fillAmount = x, amount, duration).SetEase(Ease.Linear).SetTarget(bar);
+        return Tweens.To(() => bar.fillAmount, x => bar.fillAmount = x, amount, duration).SetEase(Ease.Linear).SetTarget(bar);
     }
 }

@@ -6,14 +6,14 @@ namespace Spawnfield.Platform.Tweening;
 
 /// <summary>
 /// Tweens of a transform's placement. Each sets the transform as its target, so <see cref="DOKill"/> (or
-/// <see cref="DOTween.Kill(object, bool)"/>) stops it, and destroying the object ends it quietly. Interface
+/// <see cref="Tweens.Kill(object, bool)"/>) stops it, and destroying the object ends it quietly. Interface
 /// components (fades, fill amounts, anchored positions) get theirs from the interface layer, built the same way
-/// on <see cref="DOTween.To(Func{float}, Action{float}, float, float)"/> with the component as target.
+/// on <see cref="Tweens.To(Func{float}, Action{float}, float, float)"/> with the component as target.
 /// </summary>
 public static class ShortcutExtensions
 {
     public static TweenerCore<Vector3> DOMove(this Transform t, Vector3 endValue, float duration, bool snapping = false)
-        => DOTween.To(() => t.position, x => t.position = x, endValue, duration).SetSnapping(snapping).SetTarget(t);
+        => Tweens.To(() => t.position, x => t.position = x, endValue, duration).SetSnapping(snapping).SetTarget(t);
 
     public static TweenerCore<float> DOMoveX(this Transform t, float endValue, float duration, bool snapping = false)
         => Axis(() => t.position, x => t.position = x, 0, endValue, duration, snapping).SetTarget(t);
@@ -25,7 +25,7 @@ public static class ShortcutExtensions
         => Axis(() => t.position, x => t.position = x, 2, endValue, duration, snapping).SetTarget(t);
 
     public static TweenerCore<Vector3> DOLocalMove(this Transform t, Vector3 endValue, float duration, bool snapping = false)
-        => DOTween.To(() => t.localPosition, x => t.localPosition = x, endValue, duration).SetSnapping(snapping).SetTarget(t);
+        => Tweens.To(() => t.localPosition, x => t.localPosition = x, endValue, duration).SetSnapping(snapping).SetTarget(t);
 
     public static TweenerCore<float> DOLocalMoveX(this Transform t, float endValue, float duration, bool snapping = false)
         => Axis(() => t.localPosition, x => t.localPosition = x, 0, endValue, duration, snapping).SetTarget(t);
@@ -61,16 +61,16 @@ public static class ShortcutExtensions
         => Rotate(() => t.localRotation, q => t.localRotation = q, endValue, duration, mode).SetTarget(t);
 
     public static TweenerCore<Quaternion> DORotateQuaternion(this Transform t, Quaternion endValue, float duration)
-        => DOTween.To(() => t.rotation, x => t.rotation = x, endValue, duration).SetTarget(t);
+        => Tweens.To(() => t.rotation, x => t.rotation = x, endValue, duration).SetTarget(t);
 
     public static TweenerCore<Quaternion> DOLocalRotateQuaternion(this Transform t, Quaternion endValue, float duration)
-        => DOTween.To(() => t.localRotation, x => t.localRotation = x, endValue, duration).SetTarget(t);
+        => Tweens.To(() => t.localRotation, x => t.localRotation = x, endValue, duration).SetTarget(t);
 
     /// <summary>Turns to face <paramref name="towards"/> as seen from where the transform is when the tween starts.</summary>
     public static TweenerCore<Quaternion> DOLookAt(this Transform t, Vector3 towards, float duration, Vector3? up = null)
     {
         Vector3 upAxis = up ?? VectorMath.Up;
-        return DOTween.To(() => t.rotation, x => t.rotation = x, Quaternion.Identity, duration)
+        return Tweens.To(() => t.rotation, x => t.rotation = x, Quaternion.Identity, duration)
             .EndAtStartup(() =>
             {
                 Vector3 dir = towards - t.position;
@@ -80,7 +80,7 @@ public static class ShortcutExtensions
     }
 
     public static TweenerCore<Vector3> DOScale(this Transform t, Vector3 endValue, float duration)
-        => DOTween.To(() => t.localScale, x => t.localScale = x, endValue, duration).SetTarget(t);
+        => Tweens.To(() => t.localScale, x => t.localScale = x, endValue, duration).SetTarget(t);
 
     /// <summary>Scales uniformly to <paramref name="endValue"/> on every axis.</summary>
     public static TweenerCore<Vector3> DOScale(this Transform t, float endValue, float duration)
@@ -180,16 +180,16 @@ public static class ShortcutExtensions
     }
 
     /// <summary>Kills every tween whose target is this component; the number killed.</summary>
-    public static int DOKill(this Component c, bool complete = false) => DOTween.Kill(c, complete);
+    public static int DOKill(this Component c, bool complete = false) => Tweens.Kill(c, complete);
 
-    public static int DOComplete(this Component c) => DOTween.Complete(c);
+    public static int DOComplete(this Component c) => Tweens.Complete(c);
 
-    public static int DOPause(this Component c) => DOTween.Pause(c);
+    public static int DOPause(this Component c) => Tweens.Pause(c);
 
-    public static int DOPlay(this Component c) => DOTween.Play(c);
+    public static int DOPlay(this Component c) => Tweens.Play(c);
 
     private static TweenerCore<float> Axis(Func<Vector3> get, Action<Vector3> set, int axis, float endValue, float duration, bool snapping)
-        => DOTween.To(() => Component(get(), axis), x =>
+        => Tweens.To(() => Component(get(), axis), x =>
         {
             Vector3 v = get();
             switch (axis)
@@ -214,13 +214,13 @@ public static class ShortcutExtensions
         {
             case RotateMode.FastBeyond360:
                 // The angles themselves are tweened, so a 720 about y turns twice instead of not at all.
-                return DOTween.To(() => VectorMath.ToEuler(get()), v => set(VectorMath.Euler(v)), euler, duration);
+                return Tweens.To(() => VectorMath.ToEuler(get()), v => set(VectorMath.Euler(v)), euler, duration);
             case RotateMode.WorldAxisAdd:
             case RotateMode.LocalAxisAdd:
             {
                 Quaternion origin = Quaternion.Identity;
                 bool world = mode == RotateMode.WorldAxisAdd;
-                return DOTween.To(() =>
+                return Tweens.To(() =>
                 {
                     origin = get();
                     return Vector3.Zero;
@@ -228,7 +228,7 @@ public static class ShortcutExtensions
             }
             case RotateMode.Fast:
             default:
-                return DOTween.To(get, set, VectorMath.Euler(euler), duration);
+                return Tweens.To(get, set, VectorMath.Euler(euler), duration);
         }
     }
 

@@ -14,15 +14,15 @@ public abstract class Tween
     /// <summary>Progress within a loop closer than this to the loop's end counts as the end.</summary>
     internal const double Epsilon = 1e-6;
 
-    internal Ease ease = DOTween.defaultEaseType;
+    internal Ease ease = Tweens.defaultEaseType;
     internal float overshoot = EaseFunctions.DefaultOvershoot;
     internal float period = EaseFunctions.DefaultPeriod;
     internal int loops = 1;
-    internal LoopType loopType = DOTween.defaultLoopType;
+    internal LoopType loopType = Tweens.defaultLoopType;
     internal float delay;
     internal bool unscaled;
     internal bool relative;
-    internal bool autoKill = DOTween.defaultAutoKill;
+    internal bool autoKill = Tweens.defaultAutoKill;
     internal object? target;
     internal object? id;
 
@@ -60,7 +60,7 @@ public abstract class Tween
     /// <summary>Seconds of one loop, without the delay.</summary>
     public abstract float duration { get; }
 
-    /// <summary>What this tween changes, for <see cref="DOTween.Kill(object, bool)"/>; the shortcuts set the component.</summary>
+    /// <summary>What this tween changes, for <see cref="Tweens.Kill(object, bool)"/>; the shortcuts set the component.</summary>
     public object? Target => target;
 
     public object? Id => id;

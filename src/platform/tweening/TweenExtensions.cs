@@ -13,7 +13,7 @@ public static class TweenSettingsExtensions
     {
         if (Usable(t))
         {
-            t.ease = ease == Ease.Unset ? DOTween.defaultEaseType : ease;
+            t.ease = ease == Ease.Unset ? Tweens.defaultEaseType : ease;
             t.overshoot = EaseFunctions.DefaultOvershoot;
             t.period = EaseFunctions.DefaultPeriod;
         }

@@ -45,7 +45,7 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1, completed);
         Assert.Equal(1, killed);
         Assert.False(t.IsActive());
-        Assert.Equal(0, DOTween.TotalPlaying());
+        Assert.Equal(0, Tweens.TotalPlaying());
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public sealed class TweenTests : IDisposable
     public void EaseAtTheMidpoint(Ease ease, float expected)
     {
         float v = 0f;
-        DOTween.To(() => v, x => v = x, 1f, 1f).SetEase(ease);
+        Tweens.To(() => v, x => v = x, 1f, 1f).SetEase(ease);
         _host.Step(30);
         Assert.Equal(expected, v, 3);
     }
@@ -81,7 +81,7 @@ public sealed class TweenTests : IDisposable
     {
         Assert.Equal(0f, EaseFunctions.Evaluate(ease, 0f));
         float v = 0.1f;
-        DOTween.To(() => v, x => v = x, 0.3f, 0.25f).SetEase(ease);
+        Tweens.To(() => v, x => v = x, 0.3f, 0.25f).SetEase(ease);
         _host.Step(20);
         Assert.Equal(0.3f, v);
     }
@@ -95,7 +95,7 @@ public sealed class TweenTests : IDisposable
     {
         float v = 0f;
         int steps = 0, completed = 0;
-        DOTween.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).SetLoops(loops, type)
+        Tweens.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).SetLoops(loops, type)
             .OnStepComplete(() => steps++).OnComplete(() => completed++);
 
         _host.Step(75);
@@ -113,12 +113,12 @@ public sealed class TweenTests : IDisposable
     {
         float v = 0f, highest = 0f;
         int completed = 0, steps = 0;
-        Tween t = DOTween.To(() => v, x => v = x, 1f, 0.5f).SetLoops(-1, LoopType.Yoyo)
+        Tween t = Tweens.To(() => v, x => v = x, 1f, 0.5f).SetLoops(-1, LoopType.Yoyo)
             .OnUpdate(() => highest = MathF.Max(highest, v)).OnStepComplete(() => steps++).OnComplete(() => completed++);
 
         _host.Step(600);
         Assert.True(t.IsPlaying());
-        Assert.Equal(1, DOTween.TotalPlaying());
+        Assert.Equal(1, Tweens.TotalPlaying());
         Assert.Equal(0, completed);
         Assert.InRange(steps, 19, 20);
         Assert.InRange(v, 0f, 1f);
@@ -128,7 +128,7 @@ public sealed class TweenTests : IDisposable
         t.Kill(complete: true);
         Assert.False(t.IsActive());
         Assert.Equal(0, completed);
-        Assert.Equal(0, DOTween.TotalPlaying());
+        Assert.Equal(0, Tweens.TotalPlaying());
     }
 
     [Fact]
@@ -233,7 +233,7 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(5f, _tr.position.X);
 
         float v = 1f;
-        DOTween.To(() => v, x => v = x, 4f, 0.25f).From();
+        Tweens.To(() => v, x => v = x, 4f, 0.25f).From();
         Assert.Equal(4f, v);
         _host.Step(16);
         Assert.Equal(1f, v);
@@ -308,12 +308,12 @@ public sealed class TweenTests : IDisposable
         var other = new GameObject("other").transform;
         _tr.DOMoveX(1f, 1f);
         _tr.DOScale(3f, 1f);
-        Tween byId = DOTween.To(() => 0f, _ => { }, 1f, 1f).SetId("intro");
+        Tween byId = Tweens.To(() => 0f, _ => { }, 1f, 1f).SetId("intro");
         other.DOMoveX(1f, 1f).SetEase(Ease.Linear);
         _host.Step(10);
 
-        Assert.Equal(2, DOTween.Kill(_tr));
-        Assert.Equal(1, DOTween.Kill("intro"));
+        Assert.Equal(2, Tweens.Kill(_tr));
+        Assert.Equal(1, Tweens.Kill("intro"));
         Assert.False(byId.IsActive());
         Vector3 held = _tr.position;
         _host.Step(10);
@@ -321,7 +321,7 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(20f / 60f, other.position.X, 3);
 
         Assert.Equal(1, other.DOKill());
-        Assert.Equal(0, DOTween.TotalPlaying());
+        Assert.Equal(0, Tweens.TotalPlaying());
     }
 
     [Fact]
@@ -329,7 +329,7 @@ public sealed class TweenTests : IDisposable
     {
         float real = 0f;
         _tr.DOMoveX(1f, 1f);
-        DOTween.To(() => real, x => real = x, 1f, 1f).SetEase(Ease.Linear).SetUpdate(true);
+        Tweens.To(() => real, x => real = x, 1f, 1f).SetEase(Ease.Linear).SetUpdate(true);
         Time.timeScale = 0f;
 
         _host.Step(30);
@@ -379,16 +379,16 @@ public sealed class TweenTests : IDisposable
     public void ThrowingCallbacksAreLoggedAndOtherTweensCarryOn()
     {
         float a = 0f, b = 0f;
-        DOTween.To(() => a, x => a = x, 1f, 0.25f).OnUpdate(() => throw new InvalidOperationException("update fault"));
-        DOTween.To(() => b, x => b = x, 1f, 0.25f);
-        DOTween.To(() => 0f, _ => throw new InvalidOperationException("setter fault"), 1f, 0.25f);
+        Tweens.To(() => a, x => a = x, 1f, 0.25f).OnUpdate(() => throw new InvalidOperationException("update fault"));
+        Tweens.To(() => b, x => b = x, 1f, 0.25f);
+        Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter fault"), 1f, 0.25f);
         _host.Step(20);
 
         Assert.Equal(1f, a);
         Assert.Equal(1f, b);
         Assert.Contains(Log.Entries, e => e.Type == LogType.Exception && e.Message.Contains("update fault", StringComparison.Ordinal));
         Assert.Contains(Log.Entries, e => e.Type == LogType.Exception && e.Message.Contains("setter fault", StringComparison.Ordinal));
-        Assert.Equal(0, DOTween.TotalPlaying());
+        Assert.Equal(0, Tweens.TotalPlaying());
     }
 
     [Fact]
@@ -398,7 +398,7 @@ public sealed class TweenTests : IDisposable
         int started = 0;
         Tween? second = null;
         _tr.DOMoveX(1f, 0.1f).OnComplete(() =>
-            second = DOTween.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).OnStart(() => started++));
+            second = Tweens.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).OnStart(() => started++));
         _host.StepUntil(() => second is not null);
 
         Assert.Equal(0f, v);
@@ -430,11 +430,11 @@ public sealed class TweenTests : IDisposable
     public void ColorTweensEveryChannelAndToAlphaOnlyTheAlpha()
     {
         Color c = Color.Black;
-        DOTween.To(() => c, x => c = x, new Color(1f, 0.5f, 0f, 1f), 0.5f);
+        Tweens.To(() => c, x => c = x, new Color(1f, 0.5f, 0f, 1f), 0.5f);
         _host.Step(31);
         Assert.Equal(new Color(1f, 0.5f, 0f, 1f), c);
 
-        DOTween.ToAlpha(() => c, x => c = x, 0f, 0.5f);
+        Tweens.ToAlpha(() => c, x => c = x, 0f, 0.5f);
         _host.Step(31);
         Assert.Equal(new Color(1f, 0.5f, 0f, 0f), c);
     }
@@ -443,7 +443,7 @@ public sealed class TweenTests : IDisposable
     public void SequencePlaysItsPartsInOrderAndLoopsFromItsRewoundStart()
     {
         var calls = new List<float>();
-        Sequence s = DOTween.Sequence()
+        Sequence s = Tweens.Sequence()
             .Append(_tr.DOMoveX(1f, 0.5f).SetEase(Ease.Linear))
             .Join(_tr.DOScale(2f, 0.5f).SetEase(Ease.Linear))
             .AppendInterval(0.25f)
@@ -476,8 +476,8 @@ public sealed class TweenTests : IDisposable
     public void CompletingASequenceRunsNestedPartsToTheirEnds()
     {
         int calls = 0;
-        Sequence inner = DOTween.Sequence().Append(_tr.DOMoveX(1f, 0.5f)).AppendCallback(() => calls++);
-        Sequence outer = DOTween.Sequence().Append(inner).Append(_tr.DOMoveY(2f, 0.5f)).OnComplete(() => calls += 10);
+        Sequence inner = Tweens.Sequence().Append(_tr.DOMoveX(1f, 0.5f)).AppendCallback(() => calls++);
+        Sequence outer = Tweens.Sequence().Append(inner).Append(_tr.DOMoveY(2f, 0.5f)).OnComplete(() => calls += 10);
         Assert.Equal(1f, outer.duration, 4);
         _host.Step(3);
         Assert.InRange(_tr.position.X, 0.01f, 0.5f);
@@ -486,13 +486,13 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector3(1f, 2f, 0f), _tr.position);
         Assert.Equal(11, calls);
         Assert.False(outer.IsActive());
-        Assert.Equal(0, DOTween.TotalActive());
+        Assert.Equal(0, Tweens.TotalActive());
     }
 
     [Fact]
     public void YoyoSequencePlaysBackToItsStart()
     {
-        DOTween.Sequence()
+        Tweens.Sequence()
             .Append(_tr.DOMoveX(1f, 0.5f).SetEase(Ease.Linear))
             .Append(_tr.DOMoveY(1f, 0.5f).SetEase(Ease.Linear))
             .SetLoops(2, LoopType.Yoyo);
@@ -540,14 +540,14 @@ public sealed class TweenTests : IDisposable
         var other = new GameObject("other").transform;
         other.DOPath([new(1f, 0f, 0f), new(1f, 0f, 1f), new(0f, 0f, 1f)], 1f).SetLoops(-1, LoopType.Yoyo).SetLookAt(0.01f);
         float v = 0f;
-        DOTween.Sequence().Append(DOTween.To(() => v, x => v = x, 1f, 0.3f)).AppendInterval(0.1f).SetLoops(-1);
+        Tweens.Sequence().Append(Tweens.To(() => v, x => v = x, 1f, 0.3f)).AppendInterval(0.1f).SetLoops(-1);
         _host.Step(5);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
             _host.Runtime.Tweens.Tick();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(4, DOTween.TotalPlaying());
+        Assert.Equal(4, Tweens.TotalPlaying());
     }
 
     [Fact]
@@ -559,7 +559,7 @@ public sealed class TweenTests : IDisposable
         none.Restart();
         Assert.False(none.IsActive());
         Assert.Null(none.SetEase(Ease.InQuad).OnComplete(() => { }));
-        Assert.Equal(0, DOTween.Kill(null));
+        Assert.Equal(0, Tweens.Kill(null));
     }
 
     private sealed class Waiter : Behaviour
@@ -586,7 +586,7 @@ internal sealed class FakeImage : Component
 internal static class FakeImageTweens
 {
     public static TweenerCore<float> DOFade(this FakeImage image, float endValue, float duration)
-        => DOTween.To(() => image.alpha, x =>
+        => Tweens.To(() => image.alpha, x =>
         {
             if (image.IsDestroyed)
                 throw new InvalidOperationException("fading a destroyed image");
@@ -594,8 +594,8 @@ internal static class FakeImageTweens
         }, endValue, duration).SetTarget(image);
 
     public static TweenerCore<float> DOFillAmount(this FakeImage image, float endValue, float duration)
-        => DOTween.To(() => image.fillAmount, x => image.fillAmount = x, Math.Clamp(endValue, 0f, 1f), duration).SetTarget(image);
+        => Tweens.To(() => image.fillAmount, x => image.fillAmount = x, Math.Clamp(endValue, 0f, 1f), duration).SetTarget(image);
 
     public static TweenerCore<Vector2> DOAnchorPos(this FakeImage image, Vector2 endValue, float duration)
-        => DOTween.To(() => image.anchoredPosition, x => image.anchoredPosition = x, endValue, duration).SetTarget(image);
+        => Tweens.To(() => image.anchoredPosition, x => image.anchoredPosition = x, endValue, duration).SetTarget(image);
 }

@@ -162,7 +162,7 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
         if (_Content is not null)
         {
             RectTransform content = _Content;
-            DOTween.To(() => content.anchoredPosition.Y, y => content.anchoredPosition = content.anchoredPosition with { Y = y }, 0f, SCROLL_BACK_SECONDS)
+            Tweens.To(() => content.anchoredPosition.Y, y => content.anchoredPosition = content.anchoredPosition with { Y = y }, 0f, SCROLL_BACK_SECONDS)
                 .SetTarget(content);
         }
         OnChangeTypeBulletMenu(type);

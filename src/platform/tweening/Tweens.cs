@@ -7,10 +7,10 @@ namespace Spawnfield.Platform.Tweening;
 /// <summary>
 /// Creates tweens of any value through a getter and a setter, and controls the running ones by target or id.
 /// Interface components get their shortcuts (fades, fill amounts, anchored positions) the same way: an
-/// extension method in the interface layer returns <c>DOTween.To(() =&gt; image.fillAmount, x =&gt; image.fillAmount = x,
-/// end, duration).SetTarget(image)</c>, so <c>DOTween.Kill(image)</c> and a destroyed image both end it.
+/// extension method in the interface layer returns <c>Tweens.To(() =&gt; image.fillAmount, x =&gt; image.fillAmount = x,
+/// end, duration).SetTarget(image)</c>, so <c>Tweens.Kill(image)</c> and a destroyed image both end it.
 /// </summary>
-public static class DOTween
+public static class Tweens
 {
     /// <summary>The ease of new value tweens (sequences start linear).</summary>
     public static Ease defaultEaseType = Ease.OutQuad;
@@ -147,7 +147,7 @@ public static class DOVirtual
     public static Tweener Float(float from, float to, float duration, Action<float> onVirtualUpdate)
     {
         float value = from;
-        return DOTween.To(() => value, x =>
+        return Tweens.To(() => value, x =>
         {
             value = x;
             onVirtualUpdate?.Invoke(x);
@@ -156,7 +156,7 @@ public static class DOVirtual
 
     /// <summary>Calls <paramref name="callback"/> once after <paramref name="delay"/> seconds, of real time unless told otherwise.</summary>
     public static Sequence DelayedCall(float delay, Action callback, bool ignoreTimeScale = true)
-        => DOTween.Sequence().AppendInterval(delay).OnStepComplete(callback).SetUpdate(ignoreTimeScale);
+        => Tweens.Sequence().AppendInterval(delay).OnStepComplete(callback).SetUpdate(ignoreTimeScale);
 
     /// <summary>The eased value between two values at a fraction of the way.</summary>
     public static float EasedValue(float from, float to, float lifetimePercentage, Ease ease)
