@@ -375,6 +375,13 @@ internal static class DevScenes
             if (_armAt >= 0f && now >= _armAt)
             {
                 _armAt = -1f;
+                // However slow the machine (and so however much game time a frame takes), the fight on show
+                // lasts: nobody falls except the two felled on purpose.
+                foreach (GameObject spawned in FindObjectOfType<Spawnfield.Game.World.Game_Loader>()!.list)
+                {
+                    if (spawned.GetComponent<Spawnfield.Game.Player.Character>()?.CharacterHealth is { } h)
+                        h.maxHealth = h.CurrentHealth = 1_000_000f;
+                }
                 InGameEvent.SwitchGunType(InGameEventType.SwitchGun);
                 Debug.Log("fight started");
                 _felling = now + 0.5f;
