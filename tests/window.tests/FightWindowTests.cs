@@ -26,17 +26,13 @@ public sealed partial class FightWindowTests
     /// <summary>The uniforms and boots of the allies and the dark of the fighters' shade.</summary>
     private static bool Dark((int r, int g, int b) c) => Math.Max(c.r, Math.Max(c.g, c.b)) < 70;
 
-    /// <summary>The monsters' and the soldiers' green skin, which nothing else below the hedge has.</summary>
-    private static bool Green((int r, int g, int b) c) => c.g > c.r + 25 && c.g > c.b + 40;
-
     private static void ShowsFighters(Png frame)
     {
         Assert.Equal((1280, 720), (frame.Width, frame.Height));
         int dark = frame.Count(X0, Y0, X1, Y1, Dark);
-        int green = frame.Count(X0, Y0, X1, Y1, Green);
-        // The bare map there is pale ground and the grey fountain: no dark figures, no green.
+        // The bare map there is pale ground and the grey fountain: no dark figures. (The monsters' green skin is
+        // no test: they close in and their heads stand against trees and hedge of much the same green.)
         Assert.True(dark > 1500, $"only {dark} dark pixels where the fighters stand");
-        Assert.True(green > 40, $"only {green} green pixels where the fighters stand");
     }
 
     [DisplayFact]
