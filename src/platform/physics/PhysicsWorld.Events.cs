@@ -277,42 +277,7 @@ internal sealed partial class PhysicsWorld
     {
         if (self.IsDestroyed || other.IsDestroyed)
             return;
-        GameObject go = self.gameObject;
-        DeliverTrigger(go, kind, other);
-        if (self.boundRigidbody is { } rb && !ReferenceEquals(rb.gameObject, go))
-            DeliverTrigger(rb.gameObject, kind, other);
-    }
-
-    private static void DeliverTrigger(GameObject go, EventKind kind, Collider other)
-    {
-        if (!go.activeInHierarchy)
-            return;
-        List<Component> list = go.components;
-        int n = list.Count;
-        for (int i = 0; i < n && i < list.Count; i++)
-        {
-            if (list[i] is not Behaviour b || b.IsDestroyed)
-                continue;
-            try
-            {
-                switch (kind)
-                {
-                    case EventKind.TriggerEnter:
-                        b.OnTriggerEnter(other);
-                        break;
-                    case EventKind.TriggerStay:
-                        b.OnTriggerStay(other);
-                        break;
-                    default:
-                        b.OnTriggerExit(other);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Debug.LogException(ex);
-            }
-        }
+        Deliver(self, kind, other, null);
     }
 
     private void SendCollision(EventKind kind, CollisionPair pair)
@@ -332,19 +297,20 @@ internal sealed partial class PhysicsWorld
                 _collisionB.AddContact(new ContactPoint(c.point, -c.normal, c.separation));
             }
         }
-        DeliverCollision(a, kind, _collisionA);
-        DeliverCollision(b, kind, _collisionB);
+        Deliver(a, kind, null, _collisionA);
+        Deliver(b, kind, null, _collisionB);
     }
 
-    private static void DeliverCollision(Collider self, EventKind kind, Collision collision)
+    /// <summary>Calls the behaviours of the collider's object, and of its rigid body's object when that is another one.</summary>
+    private static void Deliver(Collider self, EventKind kind, Collider? other, Collision? collision)
     {
         GameObject go = self.gameObject;
-        DeliverCollision(go, kind, collision);
+        Deliver(go, kind, other, collision);
         if (self.boundRigidbody is { } rb && !ReferenceEquals(rb.gameObject, go))
-            DeliverCollision(rb.gameObject, kind, collision);
+            Deliver(rb.gameObject, kind, other, collision);
     }
 
-    private static void DeliverCollision(GameObject go, EventKind kind, Collision collision)
+    private static void Deliver(GameObject go, EventKind kind, Collider? other, Collision? collision)
     {
         if (!go.activeInHierarchy)
             return;
@@ -358,14 +324,23 @@ internal sealed partial class PhysicsWorld
             {
                 switch (kind)
                 {
+                    case EventKind.TriggerEnter:
+                        b.OnTriggerEnter(other!);
+                        break;
+                    case EventKind.TriggerStay:
+                        b.OnTriggerStay(other!);
+                        break;
+                    case EventKind.TriggerExit:
+                        b.OnTriggerExit(other!);
+                        break;
                     case EventKind.CollisionEnter:
-                        b.OnCollisionEnter(collision);
+                        b.OnCollisionEnter(collision!);
                         break;
                     case EventKind.CollisionStay:
-                        b.OnCollisionStay(collision);
+                        b.OnCollisionStay(collision!);
                         break;
                     default:
-                        b.OnCollisionExit(collision);
+                        b.OnCollisionExit(collision!);
                         break;
                 }
             }
