@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Spawnfield.Window.Tests;
@@ -76,32 +75,22 @@ public sealed class AdScene : IDisposable
 
     private static void Click(string window, (int x, int y) p)
     {
-        Xdotool("mousemove", "--window", window, p.x.ToString(CultureInfo.InvariantCulture), p.y.ToString(CultureInfo.InvariantCulture));
+        AppProcess.Xdotool("mousemove", "--window", window, p.x.ToString(CultureInfo.InvariantCulture), p.y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(150);
-        Xdotool("mousedown", "1");
+        AppProcess.Xdotool("mousedown", "1");
         Thread.Sleep(150);
-        Xdotool("mouseup", "1");
+        AppProcess.Xdotool("mouseup", "1");
         Thread.Sleep(150);
     }
 
     private static void Press(string window, string key)
     {
-        Xdotool("keydown", "--window", window, key);
+        AppProcess.Xdotool("keydown", "--window", window, key);
         Thread.Sleep(150);
-        Xdotool("keyup", "--window", window, key);
+        AppProcess.Xdotool("keyup", "--window", window, key);
         Thread.Sleep(150);
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args)
-            psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output;
-    }
 
     public void Dispose() => App?.Dispose();
 }

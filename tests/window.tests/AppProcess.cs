@@ -80,6 +80,18 @@ internal sealed partial class AppProcess : IDisposable
 
     public string Stderr => string.Join('\n', _errors);
 
+    /// <summary>Runs xdotool with these arguments (never through a shell) and returns what it printed.</summary>
+    internal static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args)
+            psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output;
+    }
+
     /// <summary>
     /// The X window of this very process (an earlier test's window may still be closing), waiting for it to map;
     /// empty when it never appears.

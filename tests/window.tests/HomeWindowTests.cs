@@ -87,9 +87,9 @@ public sealed class HomeWindowRun : IDisposable
     {
         string state = Path.Combine(App!.Dir, "data", "state");
         int before = Directory.Exists(state) ? Directory.GetFiles(state, "screenshot-*.png").Length : 0;
-        Xdotool("keydown", "--window", _window, "F12");
+        AppProcess.Xdotool("keydown", "--window", _window, "F12");
         Thread.Sleep(80);
-        Xdotool("keyup", "--window", _window, "F12");
+        AppProcess.Xdotool("keyup", "--window", _window, "F12");
         var sw = Stopwatch.StartNew();
         while (sw.ElapsedMilliseconds < 3000)
         {
@@ -115,24 +115,14 @@ public sealed class HomeWindowRun : IDisposable
 
     private void Click(int x, int y)
     {
-        Xdotool("mousemove", "--window", _window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        AppProcess.Xdotool("mousemove", "--window", _window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(120);
-        Xdotool("mousedown", "1");
+        AppProcess.Xdotool("mousedown", "1");
         Thread.Sleep(120);
-        Xdotool("mouseup", "1");
+        AppProcess.Xdotool("mouseup", "1");
         Thread.Sleep(120);
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args)
-            psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output;
-    }
 
     public void Dispose()
     {

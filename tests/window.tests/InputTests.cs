@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Spawnfield.Window.Tests;
 
@@ -46,33 +45,23 @@ public sealed class DrivenScene : IDisposable
 
     private static void Click(string window, int x, int y)
     {
-        Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        AppProcess.Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Thread.Sleep(150);
         // Held across a few frames, so the game sees the press and the release in different frames.
-        Xdotool("mousedown", "1");
+        AppProcess.Xdotool("mousedown", "1");
         Thread.Sleep(150);
-        Xdotool("mouseup", "1");
+        AppProcess.Xdotool("mouseup", "1");
         Thread.Sleep(150);
     }
 
     private static void Hold(string window, string key)
     {
-        Xdotool("keydown", "--window", window, key);
+        AppProcess.Xdotool("keydown", "--window", window, key);
         Thread.Sleep(150);
-        Xdotool("keyup", "--window", window, key);
+        AppProcess.Xdotool("keyup", "--window", window, key);
         Thread.Sleep(150);
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args)
-            psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output;
-    }
 
     public void Dispose() => App?.Dispose();
 }

@@ -55,12 +55,12 @@ public sealed class SandboxRun : IDisposable
         Thread.Sleep(300);
         Shoot(window, "blocks");
 
-        Xdotool("mousemove", "--window", window, Num(s_jump.x), Num(s_jump.y));
+        AppProcess.Xdotool("mousemove", "--window", window, Num(s_jump.x), Num(s_jump.y));
         Thread.Sleep(150);
-        Xdotool("mousedown", "1");
+        AppProcess.Xdotool("mousedown", "1");
         Thread.Sleep(1200);
         Shoot(window, "flying");
-        Xdotool("mouseup", "1");
+        AppProcess.Xdotool("mouseup", "1");
         Thread.Sleep(200);
         Done = true;
     }
@@ -105,39 +105,29 @@ public sealed class SandboxRun : IDisposable
     /// <summary>Presses on the look field and drags right by <paramref name="pixels"/> in small steps.</summary>
     private static void Drag(string window, int pixels)
     {
-        Xdotool("mousemove", "--window", window, Num(s_lookFrom.x), Num(s_lookFrom.y));
+        AppProcess.Xdotool("mousemove", "--window", window, Num(s_lookFrom.x), Num(s_lookFrom.y));
         Thread.Sleep(150);
-        Xdotool("mousedown", "1");
+        AppProcess.Xdotool("mousedown", "1");
         Thread.Sleep(150);
         for (int moved = 0; moved < pixels;)
         {
             moved = Math.Min(pixels, moved + 5);
-            Xdotool("mousemove", "--window", window, Num(s_lookFrom.x + moved), Num(s_lookFrom.y));
+            AppProcess.Xdotool("mousemove", "--window", window, Num(s_lookFrom.x + moved), Num(s_lookFrom.y));
             Thread.Sleep(40);
         }
         Thread.Sleep(200);
-        Xdotool("mouseup", "1");
+        AppProcess.Xdotool("mouseup", "1");
         Thread.Sleep(200);
     }
 
     private static void Hold(string window, string key, int ms)
     {
-        Xdotool("keydown", "--window", window, key);
+        AppProcess.Xdotool("keydown", "--window", window, key);
         Thread.Sleep(ms);
-        Xdotool("keyup", "--window", window, key);
+        AppProcess.Xdotool("keyup", "--window", window, key);
         Thread.Sleep(150);
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args)
-            psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output;
-    }
 
     public void Dispose() => App?.Dispose();
 }
