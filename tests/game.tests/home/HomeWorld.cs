@@ -24,8 +24,7 @@ internal sealed class HomeWorld : IDisposable
 
     public HomeWorld(Action<MemoryPreferenceStore>? stored = null)
     {
-        ResetStatics();
-        Dir = Directory.CreateTempSubdirectory("spawnfield-home-").FullName;
+        GameStatics.Reset();
         stored?.Invoke(Prefs);
         Host = new HeadlessHost(new RuntimeOptions { Folders = Folders.FromEnvironment(Dir), Preferences = Prefs, InputSource = Input, Seed = 3 });
         Host.Runtime.Log.ForceEnabled = true;
@@ -44,7 +43,9 @@ internal sealed class HomeWorld : IDisposable
         Ads = Singleton<AdsManager>.Instance as MAX_Manager ?? throw new InvalidOperationException("no ad manager");
     }
 
-    public string Dir { get; }
+    private readonly TempFolder _folder = new("spawnfield-home-");
+
+    public string Dir => _folder.Path;
     public MemoryPreferenceStore Prefs { get; } = new();
     public ScriptedInputSource Input { get; } = new();
     public HeadlessHost Host { get; }
@@ -72,24 +73,8 @@ internal sealed class HomeWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        try
-        {
-            Directory.Delete(Dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        GameStatics.Reset();
+        _folder.Dispose();
     }
 
-    private static void ResetStatics()
-    {
-        Singleton<PlayerData>.ResetForTests();
-        Singleton<AdsManager>.ResetForTests();
-        Singleton<HandleFireBase>.ResetForTests();
-        Singleton<HandleAppsflyer>.ResetForTests();
-        Singleton<SceneLoader>.ResetForTests();
-        HGEventManager.ResetForTests();
-        FirebaseRemoteData.ResetForTests();
-    }
 }

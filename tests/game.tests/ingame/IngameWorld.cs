@@ -5,7 +5,6 @@ using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Ingame;
-using Spawnfield.Game.World;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
@@ -36,9 +35,7 @@ internal sealed class IngameWorld : IDisposable
 
     public IngameWorld()
     {
-        ResetStatics();
-        Dir = Path.Combine(Path.GetTempPath(), "spawnfield-ingame-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Dir);
+        GameStatics.Reset();
         Host = new HeadlessHost(new RuntimeOptions
         {
             Folders = Folders.FromEnvironment(Dir),
@@ -51,14 +48,7 @@ internal sealed class IngameWorld : IDisposable
         Host.Runtime.AddSystem(new EventSystem());
         GameContent.Register(Host.Runtime, Catalogues);
 
-        var services = new GameObject("Services");
-        services.AddComponent<HandleFireBase>();
-        services.AddComponent<HandleAppsflyer>();
-        Ads = services.AddComponent<MAX_Manager>();
-        Ads.network = Network;
-        Ads.interID = "inter";
-        Ads.rewardedID = "rewarded";
-        Ads.bannerID = "banner";
+        Ads = GameStatics.AddAdManager(Network);
         Data = new GameObject("PlayerData").AddComponent<PlayerData>();
 
         // Registered before the interface, this probe hears every record last; the other, registered after, first.
@@ -89,7 +79,9 @@ internal sealed class IngameWorld : IDisposable
         Log.Clear();
     }
 
-    public string Dir { get; }
+    private readonly TempFolder _folder = new("spawnfield-ingame-");
+
+    public string Dir => _folder.Path;
     public HeadlessHost Host { get; }
     public ScriptedInputSource Input { get; } = new();
     public FakeAdNetwork Network { get; } = new();
@@ -140,26 +132,10 @@ internal sealed class IngameWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        try
-        {
-            Directory.Delete(Dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        GameStatics.Reset();
+        _folder.Dispose();
     }
 
-    private static void ResetStatics()
-    {
-        Singleton<PlayerData>.ResetForTests();
-        Singleton<AdsManager>.ResetForTests();
-        Singleton<HandleFireBase>.ResetForTests();
-        Singleton<HandleAppsflyer>.ResetForTests();
-        Singleton<SceneLoader>.ResetForTests();
-        HGEventManager.ResetForTests();
-        FirebaseRemoteData.ResetForTests();
-    }
 
     private sealed class Probe : HGEventListener<InGameEvent>
     {

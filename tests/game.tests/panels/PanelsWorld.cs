@@ -3,7 +3,6 @@ using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
-using Spawnfield.Game.UI.Rewards;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.Hosting;
@@ -44,9 +43,7 @@ internal sealed class PanelsWorld : IDisposable
 
     public PanelsWorld(MemoryPreferenceStore? prefs = null, DateTime? now = null, Action<MemoryPreferenceStore>? stored = null)
     {
-        ResetStatics();
-        Dir = Path.Combine(Path.GetTempPath(), "spawnfield-panels-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Dir);
+        GameStatics.Reset();
         Prefs = prefs ?? new MemoryPreferenceStore();
         stored?.Invoke(Prefs);
         Clock = new ManualWallClock(now ?? FirstLaunch);
@@ -60,14 +57,7 @@ internal sealed class PanelsWorld : IDisposable
         });
         GameContent.Register(Host.Runtime, Catalogues);
 
-        var services = new GameObject("Services");
-        services.AddComponent<HandleFireBase>();
-        services.AddComponent<HandleAppsflyer>();
-        Ads = services.AddComponent<MAX_Manager>();
-        Ads.network = Network;
-        Ads.interID = "inter";
-        Ads.rewardedID = "rewarded";
-        Ads.bannerID = "banner";
+        Ads = GameStatics.AddAdManager(Network);
         Data = new GameObject("PlayerData").AddComponent<PlayerData>();
         Data.adsManager = new AdsBridge(Ads);
         Data.CanShowAd = true;
@@ -77,7 +67,9 @@ internal sealed class PanelsWorld : IDisposable
         Host.Step();
     }
 
-    public string Dir { get; }
+    private readonly TempFolder _folder = new("spawnfield-panels-");
+
+    public string Dir => _folder.Path;
     public MemoryPreferenceStore Prefs { get; }
     public ManualWallClock Clock { get; }
     public HeadlessHost Host { get; }
@@ -111,27 +103,10 @@ internal sealed class PanelsWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        try
-        {
-            Directory.Delete(Dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        GameStatics.Reset();
+        _folder.Dispose();
     }
 
-    private static void ResetStatics()
-    {
-        Singleton<PlayerData>.ResetForTests();
-        Singleton<AdsManager>.ResetForTests();
-        Singleton<HandleFireBase>.ResetForTests();
-        Singleton<HandleAppsflyer>.ResetForTests();
-        Singleton<RateUsPopup>.ResetForTests();
-        Singleton<InternetConnectionPopup>.ResetForTests();
-        HGEventManager.ResetForTests();
-        FirebaseRemoteData.ResetForTests();
-    }
 
     private sealed class SpinCounter : HGEventListener<InGameEvent>
     {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Spawnfield.Game.Events;
 using Spawnfield.Game.Services;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
@@ -14,9 +13,7 @@ internal sealed class ServicesWorld : IDisposable
 {
     public ServicesWorld(float frameTime = 0.25f, MemoryPreferenceStore? prefs = null)
     {
-        ResetStatics();
-        Dir = Path.Combine(Path.GetTempPath(), "spawnfield-services-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Dir);
+        GameStatics.Reset();
         Clock = new ManualWallClock(new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Local));
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host = new HeadlessHost(new RuntimeOptions
@@ -28,7 +25,9 @@ internal sealed class ServicesWorld : IDisposable
         }, frameTime);
     }
 
-    public string Dir { get; }
+    private readonly TempFolder _folder = new("spawnfield-services-");
+
+    public string Dir => _folder.Path;
     public ManualWallClock Clock { get; }
     public MemoryPreferenceStore Prefs { get; }
     public HeadlessHost Host { get; }
@@ -39,14 +38,7 @@ internal sealed class ServicesWorld : IDisposable
     /// <summary>The analytics gateway, the attribution wrapper and an ad manager on one object, as the loading scene has them.</summary>
     public MAX_Manager AddAdManager(IAdNetwork network, string mrecID = "")
     {
-        var go = new GameObject("Services");
-        go.AddComponent<HandleFireBase>();
-        go.AddComponent<HandleAppsflyer>();
-        MAX_Manager ads = go.AddComponent<MAX_Manager>();
-        ads.network = network;
-        ads.interID = "inter";
-        ads.rewardedID = "rewarded";
-        ads.bannerID = "banner";
+        MAX_Manager ads = GameStatics.AddAdManager(network);
         ads.aoaID = "aoa";
         ads.mrecID = mrecID;
         return ads;
@@ -69,23 +61,8 @@ internal sealed class ServicesWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        try
-        {
-            Directory.Delete(Dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        GameStatics.Reset();
+        _folder.Dispose();
     }
 
-    private static void ResetStatics()
-    {
-        Singleton<AdsManager>.ResetForTests();
-        Singleton<HandleFireBase>.ResetForTests();
-        Singleton<HandleAppsflyer>.ResetForTests();
-        HGEventManager.ResetForTests();
-        FirebaseRemoteData.ResetForTests();
-        RemoteConfigSource.Override = null;
-    }
 }

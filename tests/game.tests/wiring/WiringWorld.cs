@@ -1,7 +1,4 @@
 using Spawnfield.Game.Content;
-using Spawnfield.Game.Events;
-using Spawnfield.Game.Progress;
-using Spawnfield.Game.Services;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Scenes;
@@ -22,8 +19,7 @@ internal sealed class WiringWorld : IDisposable
 
     public WiringWorld(MemoryPreferenceStore? prefs = null, SceneBuilder? firstScene = null)
     {
-        ResetStatics();
-        Dir = Path.Combine(Path.GetTempPath(), "spawnfield-wiring-" + Guid.NewGuid().ToString("N"));
+        GameStatics.Reset();
         Directory.CreateDirectory(Path.Combine(Dir, "config"));
         File.WriteAllText(Path.Combine(Dir, "config", "settings.json"),
             """{ "ads": { "FillRate": 1, "LoadErrorRate": 0, "DisplayFailureRate": 0 } }""");
@@ -44,7 +40,9 @@ internal sealed class WiringWorld : IDisposable
         });
     }
 
-    public string Dir { get; }
+    private readonly TempFolder _folder = new("spawnfield-wiring-");
+
+    public string Dir => _folder.Path;
     public MemoryPreferenceStore Prefs { get; }
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
@@ -61,24 +59,8 @@ internal sealed class WiringWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        try
-        {
-            Directory.Delete(Dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        GameStatics.Reset();
+        _folder.Dispose();
     }
 
-    private static void ResetStatics()
-    {
-        Singleton<PlayerData>.ResetForTests();
-        Singleton<AdsManager>.ResetForTests();
-        Singleton<HandleFireBase>.ResetForTests();
-        Singleton<HandleAppsflyer>.ResetForTests();
-        HGEventManager.ResetForTests();
-        FirebaseRemoteData.ResetForTests();
-        RemoteConfigSource.Override = null;
-    }
 }
