@@ -23,8 +23,25 @@ public enum NetworkReachability
 /// <summary>The machine-facing services behind the device facts; each can be replaced, and tests replace them all.</summary>
 public class DeviceServices
 {
-    /// <summary>Whether a network interface other than loopback is up.</summary>
+    private static readonly long s_recheckTicks = Stopwatch.Frequency;
+    private long _checkedAt = long.MinValue;
+    private NetworkReachability _lastAnswer;
+
+    /// <summary>
+    /// Whether a network interface other than loopback is up. Asking the system costs about a millisecond and
+    /// screens ask every frame, so the answer is kept for a second of real time.
+    /// </summary>
     public virtual NetworkReachability CheckReachability()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_checkedAt != long.MinValue && now - _checkedAt < s_recheckTicks)
+            return _lastAnswer;
+        _lastAnswer = QueryInterfaces();
+        _checkedAt = now;
+        return _lastAnswer;
+    }
+
+    private static NetworkReachability QueryInterfaces()
     {
         try
         {
