@@ -1,4 +1,5 @@
 using System.Globalization;
+using Spawnfield.Game.Content.Models;
 using Spawnfield.Game.Progress;
 using Spawnfield.Platform.UI;
 using Shape = Spawnfield.Platform.UI.SpriteFactory.Shape;
@@ -43,6 +44,8 @@ public static class Icons
     {
         ArgumentNullException.ThrowIfNull(catalogues);
         var portraits = new Dictionary<string, Look>(StringComparer.Ordinal);
+        // Player characters show the picture the home screen shows of them; everyone else their menu icon.
+        var players = new HashSet<Look>(ReferenceEqualityComparer.Instance);
         void Add(string name, Look look)
         {
             if (!string.IsNullOrEmpty(name))
@@ -52,6 +55,7 @@ public static class Icons
         {
             Add(c.MainSprite.Name, c.MainSprite);
             Add(c.name, c.MainSprite);
+            players.Add(c.MainSprite);
         }
         BulletData b = catalogues.Bullets;
         foreach (BulletData.Human h in b.HumanDataList)
@@ -63,7 +67,8 @@ public static class Icons
         foreach (Look look in portraits.Values.ToList())
             Add(look.Name, look);
 
-        Resources.RegisterPrefix(PortraitPrefix, name => portraits.TryGetValue(name, out Look? look) ? For(look) : null);
+        Resources.RegisterPrefix(PortraitPrefix, name => !portraits.TryGetValue(name, out Look? look) ? null
+            : players.Contains(look) ? LookSprites.Portrait(look) : For(look));
     }
 
     private static Sprite Draw(Look look, int size)

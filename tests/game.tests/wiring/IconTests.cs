@@ -1,4 +1,5 @@
 using Spawnfield.Game.Content;
+using Spawnfield.Game.Content.Models;
 using Spawnfield.Game.Progress;
 using Spawnfield.Platform.Mathematics;
 using Spawnfield.Platform.UI;
@@ -103,10 +104,11 @@ public sealed class IconTests
         Catalogues c = Catalogues.LoadShipped();
         Icons.RegisterPortraits(c);
 
+        // The HUD shows a player character as the home screen's character menu does.
         foreach (PlayerCharacterData.CharacterPlayerData pc in c.Characters.PlayerCharacterDataList)
         {
-            Assert.Same(Icons.For(pc.MainSprite), Resources.Load<Sprite>(Icons.PortraitPrefix + pc.MainSprite.Name));
-            Assert.Same(Icons.For(pc.MainSprite), Resources.Load<Sprite>(Icons.PortraitPrefix + pc.name));
+            Assert.Same(LookSprites.Portrait(pc.MainSprite), Resources.Load<Sprite>(Icons.PortraitPrefix + pc.MainSprite.Name));
+            Assert.Same(LookSprites.Portrait(pc.MainSprite), Resources.Load<Sprite>(Icons.PortraitPrefix + pc.name));
         }
         IEnumerable<(string name, Look look)> spawnables = c.Bullets.HumanDataList.Select(h => (h.Name, h.Data.Icon))
             .Concat(c.Bullets.MonsterDataList.Select(m => (m.Name, m.Data.Icon)))
