@@ -19,6 +19,7 @@ public sealed class CharacterJoint : Component
     private ConeLimit? _swing;
     private TwistAngle? _twist;
     private RigidBody? _builtSelf, _builtOther;
+    private Rigidbody? _own;
 
     internal readonly PhysicsWorld? world;
 
@@ -58,7 +59,9 @@ public sealed class CharacterJoint : Component
     /// <summary>Makes, keeps or drops the constraint so that it matches the two bodies; runs after the bodies are synced.</summary>
     internal void Sync(Jitter2.World w)
     {
-        RigidBody? self = IsAttached && _enabled && gameObject.activeInHierarchy ? GetComponent<Rigidbody>()?.body : null;
+        if (!_own.Alive())
+            _own = GetComponent<Rigidbody>();
+        RigidBody? self = _enabled && gameObject.activeInHierarchy ? _own?.body : null;
         RigidBody? other = connectedBody.Alive() && connectedBody!.gameObject.activeInHierarchy ? connectedBody.body : null;
         if (self is not null && other is not null && ReferenceEquals(self, _builtSelf) && ReferenceEquals(other, _builtOther) && IsConnected)
             return;
