@@ -24,6 +24,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private readonly List<Rigidbody> _pendingBodies = [];
     private readonly List<Collider> _pendingColliders = [];
     private readonly List<Collider> _triggers = [];
+    private readonly List<CharacterJoint> _joints = [];
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly Dictionary<ulong, IColliderShape> _shapeById = [];
     private bool _dirty = true;
@@ -79,6 +80,19 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     internal void Register(Collider c)
     {
         _pendingColliders.Add(c);
+        _dirty = true;
+    }
+
+    internal void Register(CharacterJoint j)
+    {
+        _joints.Add(j);
+        _dirty = true;
+    }
+
+    internal void Unregister(CharacterJoint j)
+    {
+        j.Drop(world);
+        _joints.Remove(j);
         _dirty = true;
     }
 
@@ -234,6 +248,13 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             if (rb.massDirty && rb.body is not null)
                 rb.SetMass();
+        }
+
+        // Joints last: they need both bodies in the world at their placed pose.
+        foreach (CharacterJoint j in _joints)
+        {
+            if (j.IsAttached)
+                j.Sync(world);
         }
     }
 
