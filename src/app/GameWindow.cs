@@ -27,6 +27,8 @@ internal static class GameWindow
         host.Runtime.Log.ForceEnabled = options.Log;
         GameContent.Register(host.Runtime, catalogues);
         DevScenes.Register(host.Runtime);
+        DevShots.Register(host.Runtime);
+        DevShots.Attach(host);
         string scene = options.Scene ?? GameContent.StartScene;
         if (!host.Runtime.Scenes.IsRegistered(scene))
         {
