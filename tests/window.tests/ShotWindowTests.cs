@@ -55,7 +55,7 @@ public class WeaponWindowTests(WeaponShotsRun run) : IClassFixture<WeaponShotsRu
 public class RocketWindowTests(RocketShotsRun run) : IClassFixture<RocketShotsRun>
 {
     [DisplayFact]
-    public void The_rocket_goes_off_where_it_lands_in_a_glow_and_a_cloud_of_smoke()
+    public void The_rocket_goes_off_where_it_lands_in_a_fireball_and_smoke()
     {
         Assert.Contains("rocket fired", run.Log, StringComparison.Ordinal);
         Assert.Contains("rocket exploded", run.Log, StringComparison.Ordinal);
@@ -65,21 +65,21 @@ public class RocketWindowTests(RocketShotsRun run) : IClassFixture<RocketShotsRu
         Png before = run.Shot("rocket-before"), after = run.Shot("rocket-explosion");
 
         int x0 = blast.x - 250, y0 = blast.y - 200, x1 = blast.x + 250, y1 = blast.y + 200;
-        int glow = 0, smoke = 0;
+        int fire = 0, smoke = 0;
         for (int y = y0; y < y1; y++)
         {
             for (int x = x0; x < x1; x++)
             {
                 (int r, int g, int b) p = before.At(x, y), q = after.At(x, y);
-                // Fire lights what it covers in warm light; smoke darkens it.
-                if (q.r >= p.r + 25 && q.r - q.b >= 40)
-                    glow++;
-                if (Math.Max(q.r, Math.Max(q.g, q.b)) < 110 && Math.Max(p.r, Math.Max(p.g, p.b)) >= 110)
+                // Fire paints what it covers orange; smoke darkens it.
+                if (q.r > 180 && q.r - q.b >= 100 && !(p.r > 180 && p.r - p.b >= 100))
+                    fire++;
+                if (q.r + q.g + q.b < p.r + p.g + p.b - 60 && Math.Abs(q.r - q.b) < 40)
                     smoke++;
             }
         }
-        Assert.True(glow > 1500, $"{glow} pixels lit warm round the blast");
-        Assert.True(smoke > 10000, $"{smoke} pixels darkened by smoke round the blast");
+        Assert.True(fire > 10000, $"{fire} pixels of fire round the blast");
+        Assert.True(smoke > 2500, $"{smoke} pixels darkened by smoke round the blast");
         FrameDiff all = FrameDiff.Of(before, after, x0, y0, x1, y1);
         Assert.True(all.Inside > all.Count * 0.8, $"the blast: {all}");
         // The sky high above stays as it was.

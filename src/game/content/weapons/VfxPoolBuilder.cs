@@ -83,16 +83,20 @@ public static class VfxPoolBuilder
     private static GameObject Explosion(Transform holder)
     {
         GameObject go = Effect(holder, VfxPool.Explosion, 2.5f);
-        WorldBurst(go.transform, "Flash", new Color(1f, 0.95f, 0.8f), new Color(1f, 0.8f, 0.4f, 0f), 1, 6f, 0f, 0.15f, ParticleShape.Sphere, additive: true);
-        ParticleSystem fire = WorldBurst(go.transform, "Fireball", new Color(1f, 0.6f, 0.15f), new Color(0.8f, 0.15f, 0.02f, 0f), 40, 1.3f, 6f, 0.6f, ParticleShape.Sphere, additive: true);
-        fire.shapeRadius = 1f;
-        fire.endSizeMultiplier = 1.6f;
-        ParticleSystem smoke = WorldBurst(go.transform, "Smoke", new Color(0.25f, 0.23f, 0.22f, 0.9f), new Color(0.35f, 0.34f, 0.33f, 0f), 30, 2f, 2.5f, 2f, ParticleShape.Sphere, additive: false);
+        // Effects draw in child order: the smoke goes first so the fire shows through it, and the fireball is
+        // blended rather than added, which would wash out to white over pale ground.
+        ParticleSystem smoke = WorldBurst(go.transform, "Smoke", new Color(0.32f, 0.3f, 0.28f, 0.55f), new Color(0.45f, 0.44f, 0.42f, 0f), 24, 2f, 2.5f, 2f, ParticleShape.Sphere, additive: false);
         smoke.shapeRadius = 1.5f;
         smoke.endSizeMultiplier = 2.5f;
         smoke.gravityModifier = -0.05f;
+        smoke.softParticles = true;
         ParticleSystem debris = WorldBurst(go.transform, "Debris", new Color(0.2f, 0.18f, 0.16f), new Color(0.2f, 0.18f, 0.16f, 0f), 16, 0.15f, 9f, 1.2f, ParticleShape.Sphere, additive: false);
         debris.gravityModifier = 1.5f;
+        ParticleSystem fire = WorldBurst(go.transform, "Fireball", new Color(1f, 0.55f, 0.08f, 0.95f), new Color(0.85f, 0.2f, 0.02f, 0f), 40, 1.4f, 6f, 0.7f, ParticleShape.Sphere, additive: false);
+        fire.shapeRadius = 1f;
+        fire.endSizeMultiplier = 1.6f;
+        fire.softParticles = true;
+        WorldBurst(go.transform, "Flash", new Color(1f, 0.85f, 0.45f, 0.8f), new Color(1f, 0.6f, 0.2f, 0f), 1, 6f, 0f, 0.15f, ParticleShape.Sphere, additive: true).softParticles = true;
         return go;
     }
 
