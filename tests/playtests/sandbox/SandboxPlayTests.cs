@@ -87,7 +87,8 @@ public sealed class SandboxPlayTests : IDisposable
         Assert.True(s.Control.jump_Button.activeSelf);
         s.StepUntil(() => s.Control.characterController!.isGrounded, 5f);
 
-        // The spawn gun, with a brick chosen as the spawn menu does: three seconds of fire place three blocks ahead.
+        // The spawn gun, with a brick chosen as the spawn menu does: three seconds of level fire raise a stack of
+        // three blocks reach ahead, the first resting on the ground and each on the one before.
         s.Hold("SwitchBuild");
         Assert.Equal(ShootType.Build, s.Weapons._CurrentShootType);
         InGameEvent.ChangeBullet(InGameEventType.ChangeBullet, SpawmType.Brick, 0, "Brick", null);
@@ -96,15 +97,16 @@ public sealed class SandboxPlayTests : IDisposable
         List<GameObject> blocks = [.. loader.blockQueue];
         Assert.Equal(3, blocks.Count);
         Vector3 feet = s.Player.position;
-        foreach (GameObject b in blocks)
+        Vector3 bottom = blocks[0].transform.position;
+        Assert.True(Physics.Raycast(bottom + new Vector3(0f, 0.05f, 0f), VectorMath.Down, out RaycastHit under, 0.1f), "the first block floats");
+        Assert.False(under.collider!.CompareTag(ConstantController.BLOCK_TAG));
+        for (int i = 0; i < blocks.Count; i++)
         {
-            // Level aim: each lands reach ahead, a unit above the ground below (the ray down starts inside an
-            // earlier block there, which it does not see, so all three share the spot).
-            Vector3 at = b.transform.position;
+            Vector3 at = blocks[i].transform.position;
             Assert.InRange(Flat(at, feet), s.Weapons.m_SpawmMaxDistance - 0.01f, s.Weapons.m_SpawmMaxDistance + 0.01f);
             Assert.True(Vector3.Dot(at - feet, s.Player.forward) > 0f);
-            Assert.True(Physics.Raycast(at + new Vector3(0f, 3f, 0f), VectorMath.Down, out RaycastHit top) && top.collider!.CompareTag(ConstantController.BLOCK_TAG));
-            Assert.True(b.GetComponent<Rigidbody>()!.isKinematic);
+            Assert.InRange(at.Y - bottom.Y, (i * blocks[0].transform.localScale.Y) - 0.01f, (i * blocks[0].transform.localScale.Y) + 0.01f);
+            Assert.True(blocks[i].GetComponent<Rigidbody>()!.isKinematic);
         }
 
         // The gun: one shot at a block knocks it away from the player.
