@@ -82,7 +82,8 @@ public sealed class SandboxPlayTests : IDisposable
         Assert.True(s.Control.gotJetPack);
         ground = s.Player.position.Y;
         s.Hold("Jump", 90);
-        Assert.True(s.Player.position.Y > ground + 3f);
+        // A steady climb of up to ten units a second against gravity, not a launch.
+        Assert.InRange(s.Player.position.Y - ground, 8f, 15f);
         Assert.InRange(s.Control.jetPackLaunch!.CurrentFlue, 0.7f, 0.9f);
         Assert.True(s.Control.jump_Button.activeSelf);
         s.StepUntil(() => s.Control.characterController!.isGrounded, 5f);
