@@ -1,7 +1,11 @@
+using System.Globalization;
 using System.Numerics;
+using Spawnfield.Game.Content;
 using Spawnfield.Game.Content.Maps;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
+using Spawnfield.Game.Progress;
+using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Controls;
@@ -9,13 +13,14 @@ using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Mathematics;
 using Spawnfield.Platform.Physics;
 using Spawnfield.Platform.Services;
+using Spawnfield.Platform.UI;
 
 namespace Spawnfield.PlayTests.Sandbox;
 
 /// <summary>One life on the first sandbox map, as a new player spends it: walk, jump, fly, build, shoot, blow up, die, come back.</summary>
 public sealed class SandboxPlayTests : IDisposable
 {
-    private const float Health = 100f;
+    private const float Health = 140f;
     private readonly string _dir = Directory.CreateTempSubdirectory("spawnfield-sandbox-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -41,6 +46,21 @@ public sealed class SandboxPlayTests : IDisposable
         var network = (SimulatedAdNetwork)AdMediation.For(s.Host.Runtime);
         s.StepUntil(() => network.IsInitialized, 5f);
         Assert.True(network.IsInitialized);
+    }
+
+    [Fact]
+    public void A_first_start_straight_into_the_map_plays_the_first_character_with_its_health_and_portrait()
+    {
+        using var s = new SandboxSession(_dir, health: null);
+        s.Host.Step(2);
+        PlayerCharacterData.CharacterPlayerData first = SandboxSession.Characters.PlayerCharacterDataList[0];
+        Assert.Equal((first.Health, first.Health), (s.Health.CurrentHealth, s.Health.maxHealth));
+        UI_Manager hud = EngineObject.FindObjectOfType<UI_Manager>()!;
+        string health = first.Health.ToString(CultureInfo.InvariantCulture);
+        Assert.Equal(health + "/" + health, hud.healthText!.text);
+        Sprite? portrait = hud.playerAva!.sprite;
+        Assert.NotNull(portrait);
+        Assert.Same(Resources.Load<Sprite>(Icons.PortraitPrefix + first.MainSprite.Name), portrait);
     }
 
     [Fact]

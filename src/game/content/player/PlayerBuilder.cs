@@ -1,5 +1,6 @@
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.Animation;
 using Spawnfield.Platform.Rendering;
 
@@ -30,6 +31,11 @@ public static class PlayerBuilder
         player.SetActive(false);
         player.transform.position = position;
         player.transform.rotation = VectorMath.Euler(0f, yaw, 0f);
+
+        // First, so that a map started without the home screen has its character before anything reads it.
+        DirectStartCharacter direct = player.AddComponent<DirectStartCharacter>();
+        direct.m_CharacterData = GameContent.Catalogues?.Characters;
+        direct.homeSceneName = Scenes.HomeSceneBuilder.SceneName;
 
         CharacterController mover = player.AddComponent<CharacterController>();
         // The eye sits inside the capsule, not on its top: rays from the camera start inside the player's own
