@@ -34,6 +34,14 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
     public const string SHOOTING_PARAM = "Shooting";
     public const float BlockPushPower = 2.5f;
 
+    // How spawn-gun places find what already stands on them (see OnFreeTop, FreeOnSurface).
+    private const float OccupantProbeRadius = 0.1f;
+    private const float BlockProbeHeight = 0.15f;
+    private const float CharacterProbeHeight = 0.4f;
+    private const float MinCharacterStep = 0.8f;
+    private const int MaxCharacterSteps = 10;
+    private static readonly Collider[] s_occupants = new Collider[16];
+
     /// <summary>Seconds by which a pull may precede the fire gate and still pass it.</summary>
     public const float FireGateTolerance = 1e-3f;
 
@@ -283,6 +291,56 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
 
     private static Vector3 OnTopOf(Transform block) => block.position + new Vector3(0f, block.localScale.Y, 0f);
 
+    /// <summary>
+    /// A place where a block already stands moves on top of it, up a whole stack if need be. The rays that find
+    /// the place start at the player's height, inside a block standing there, and do not see it.
+    /// </summary>
+    private static Vector3 OnFreeTop(Vector3 place)
+    {
+        for (int i = 0; i < Game_Loader.BLOCK_LIMIT && Occupant(place, BlockProbeHeight, ConstantController.BLOCK_TAG) is { } block; i++)
+            place = OnTopOf(block);
+        return place;
+    }
+
+    /// <summary>
+    /// The next point of the navigation surface that no character stands on, stepping along world x by the
+    /// width of whoever stands there, the way a car is set beside a car; none when the surface runs out.
+    /// </summary>
+    private static Vector3? FreeOnSurface(Vector3 place)
+    {
+        for (int i = 0; i < MaxCharacterSteps; i++)
+        {
+            Transform? standing = Occupant(place, CharacterProbeHeight, null);
+            if (standing is null)
+                return place;
+            Vector3 beside = new(standing.position.X + CharacterWidth(standing), place.Y, standing.position.Z);
+            if (!NavMesh.SamplePosition(beside, out NavMeshHit nav, 1f, NavMesh.AllAreas))
+                return null;
+            place = nav.position;
+        }
+        return null;
+    }
+
+    private static float CharacterWidth(Transform standing)
+        => standing.GetComponent<Collider>() is { } c ? MathF.Max(c.bounds.size.X, MinCharacterStep) : MinCharacterStep;
+
+    /// <summary>
+    /// What stands on <paramref name="place"/>: a collider with <paramref name="tag"/> or, without one, a living
+    /// thing's, found just above the point so that the ground or block below does not count.
+    /// </summary>
+    private static Transform? Occupant(Vector3 place, float height, string? tag)
+    {
+        int n = Physics.OverlapSphereNonAlloc(place + new Vector3(0f, height, 0f), OccupantProbeRadius, s_occupants, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            Collider c = s_occupants[i];
+            bool match = tag is null ? c.GetComponent<Health>() is not null : c.CompareTag(tag);
+            if (match && c.gameObject.activeInHierarchy)
+                return c.transform;
+        }
+        return null;
+    }
+
     /// <summary>The reach along the view's horizontal part, at the player's height.</summary>
     private Vector3 FarPoint(Vector3 d, float reach)
     {
@@ -311,10 +369,11 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
             }
             else
             {
-                place = below.point + VectorMath.Up;
+                // A block stands on its bottom face, so it rests on the point it is put at.
+                place = below.point;
             }
         }
-        PublishSpawn(place);
+        PublishSpawn(OnFreeTop(place));
     }
 
     private void SpawnCar(Vector3 d, float reach)
@@ -356,8 +415,8 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
             if (!found && Physics.Raycast(g, VectorMath.Down, out RaycastHit below))
                 found = NavMesh.SamplePosition(below.point, out nav, 1f, NavMesh.AllAreas);
         }
-        if (found)
-            PublishSpawn(nav.position);
+        if (found && FreeOnSurface(nav.position) is { } free)
+            PublishSpawn(free);
     }
 
     private void PublishSpawn(Vector3 place)

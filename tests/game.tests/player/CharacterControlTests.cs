@@ -3,6 +3,7 @@ using Spawnfield.Platform.Core;
 using Spawnfield.Game.Events;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Mathematics;
+using Spawnfield.Platform.Physics;
 
 namespace Spawnfield.Game.Tests.Player;
 
@@ -28,6 +29,28 @@ public sealed class CharacterControlTests
         Assert.Equal(speed, Planar(w.Control.moveDirection), 4);
         float walked = w.Player.transform.position.Z - z0;
         Assert.InRange(walked, (speed * 30 * w.Dt) - 0.05f, (speed * 30 * w.Dt) + 0.05f);
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(60f)]
+    [InlineData(30f)]
+    [InlineData(-45f)]
+    [InlineData(-90f)]
+    public void Rays_from_the_eye_never_meet_the_players_own_capsule(float pitch)
+    {
+        using PlayerWorld w = new PlayerWorld().Landed();
+        Transform eye = w.Control.playerCamera!.transform;
+        // On the capsule's very top a ray may or may not count as leaving it; the eye must sit clearly inside.
+        CharacterController mover = w.Control.characterController!;
+        Assert.True(eye.localPosition.Y < mover.center.Y + (mover.height / 2f) - 0.05f, "the eye is not inside the capsule");
+        // Set after the frame: the controller puts its own pitch back on every frame.
+        eye.localRotation = VectorMath.Euler(pitch, 0f, 0f);
+        bool hit = Physics.Raycast(eye.position, eye.forward, out RaycastHit first, 100f, Physics.AllLayers);
+        Assert.False(hit && first.collider!.gameObject == w.Player, $"the ray met the player at {first.point}");
+        // Straight down it meets the floor under the feet.
+        if (pitch == 90f)
+            Assert.True(hit && first.point.Y < 0.05f, $"hit {first.point}");
     }
 
     [Fact]

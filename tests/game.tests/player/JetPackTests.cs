@@ -37,15 +37,20 @@ public sealed class JetPackTests
         Assert.Equal(0.03f, w.Jetpack.flueProcess!.fillAmount, 5);
     }
 
-    [Fact]
-    public void Three_pushes_add_thirty_whatever_the_fuel()
+    [Theory]
+    [InlineData(0f, 3, 10f)]
+    [InlineData(-25f, 3, 5f)]
+    [InlineData(-8f, 1, 2f)]
+    [InlineData(9f, 1, 10f)]
+    [InlineData(12f, 2, 12f)]
+    public void Pushes_add_ten_to_the_vertical_speed_whatever_the_fuel_but_climb_no_faster_than_ten(float vy, int pushes, float expected)
     {
         using PlayerWorld w = WithJetpack();
         w.Jetpack.CurrentFlue = -3f;
-        float vy = w.Control.moveDirection.Y;
-        for (int i = 0; i < 3; i++)
+        w.Control.moveDirection.Y = vy;
+        for (int i = 0; i < pushes; i++)
             w.Jetpack.GetPush();
-        Assert.Equal(vy + 30f, w.Control.moveDirection.Y, 4);
+        Assert.Equal(expected, w.Control.moveDirection.Y, 4);
     }
 
     [Fact]
@@ -57,12 +62,12 @@ public sealed class JetPackTests
         Assert.True(w.Control.gotJetPack);
         Assert.True(w.Jetpack.CurrentFlue < 0f);
 
-        float vy = w.Control.moveDirection.Y;
+        w.Control.moveDirection.Y = -20f;
         w.Control.JetPackPush();
         Assert.False(w.Control.gotJetPack);
-        Assert.Equal(vy + 10f, w.Control.moveDirection.Y, 4);
+        Assert.Equal(-10f, w.Control.moveDirection.Y, 4);
 
-        vy = w.Control.moveDirection.Y;
+        float vy = w.Control.moveDirection.Y;
         w.Control.JetPackPush();
         Assert.Equal(vy, w.Control.moveDirection.Y);
     }

@@ -47,9 +47,9 @@ public sealed class BuildModeTests : IDisposable
     public void A_brick_aimed_at_a_block_lands_on_top_of_it_raised_by_its_height()
     {
         Building(SpawmType.Brick);
-        WeaponsWorld.Block(new Vector3(0f, 1f, 6f), new Vector3(2f, 2f, 2f));
+        WeaponsWorld.Block(new Vector3(0f, 0f, 6f), new Vector3(2f, 2f, 2f));
         _w.Look(7f);
-        Near(new Vector3(0f, 3f, 6f), Shoot());
+        Near(new Vector3(0f, 2f, 6f), Shoot());
 
         InGameEvent spawn = _w.Tape.Events.Last(e => e.EventType == InGameEventType.Spawm);
         Assert.Equal(SpawmType.Brick, spawn.E_SpawmType);
@@ -59,16 +59,53 @@ public sealed class BuildModeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("block", 3f)]
-    [InlineData("ground", 1f)]
+    [InlineData("block", 2f)]
+    [InlineData("ground", 0f)]
     [InlineData("nothing", 3f)]
     public void A_brick_aimed_at_the_sky_goes_below_the_far_point(string below, float expectedY)
     {
         Building(SpawmType.Brick, floor: below != "nothing", tower: 3f);
         if (below == "block")
-            WeaponsWorld.Block(new Vector3(0f, 1f, FarZ), new Vector3(2f, 2f, 2f));
+            WeaponsWorld.Block(new Vector3(0f, 0f, FarZ), new Vector3(2f, 2f, 2f));
         _w.Look(-30f);
         Near(new Vector3(0f, expectedY, FarZ), Shoot());
+    }
+
+    [Fact]
+    public void Level_shots_in_a_row_stack_their_blocks_on_the_ground_instead_of_filling_one_spot()
+    {
+        Building(SpawmType.Brick);
+        _w.Look(0f);
+        const float height = 1.5f;
+        // The first rests on the ground; the rays that find the next place start inside it, low blocks under the
+        // level aim and, once the stack is above the eye, its lower blocks in the aim.
+        for (int i = 0; i < 4; i++)
+        {
+            Vector3? place = Shoot();
+            Near(new Vector3(0f, i * height, Reach), place);
+            WeaponsWorld.Block(place!.Value, new Vector3(1f, height, 1f));
+        }
+    }
+
+    [Fact]
+    public void A_character_aimed_where_another_stands_goes_beside_it_on_the_surface()
+    {
+        Building(SpawmType.Enemy, tower: 3f);
+        _w.Host.Step();
+        WeaponsWorld.BakeNavigation(Vector3.Zero, new Vector3(60f, 12f, 60f));
+        _w.Look(-30f);
+        List<Vector3> places = [];
+        for (int i = 0; i < 3; i++)
+        {
+            Vector3? place = Shoot();
+            Assert.True(place.HasValue, "nothing was spawned");
+            Assert.True(NavMesh.SamplePosition(place.Value, out NavMeshHit nav, 0.05f, NavMesh.AllAreas), $"{place} is off the surface");
+            // The monsters are 1 unit wide: each new one stands clear of those before.
+            Assert.All(places, p => Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(place.Value.X, place.Value.Z)) >= 0.99f, $"{place} overlaps {p}"));
+            places.Add(place.Value);
+            WeaponsWorld.Monster(place.Value);
+            _w.Host.Step();
+        }
     }
 
     [Theory]

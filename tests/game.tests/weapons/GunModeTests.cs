@@ -139,7 +139,7 @@ public sealed class GunModeTests : IDisposable
     public void A_shot_block_is_pushed_away_from_the_player()
     {
         _w.Hold("Pistol");
-        Game.World.BlockController block = WeaponsWorld.Block(new Vector3(0f, 1.6f, 6f), Vector3.One);
+        Game.World.BlockController block = WeaponsWorld.Block(new Vector3(0f, 1.1f, 6f), Vector3.One);
         _w.Host.Step();
         _w.Manager.StartShooting();
         _w.Host.Step(2);

@@ -53,7 +53,7 @@ public sealed class RocketTests : IDisposable
         Health target = WeaponsWorld.Monster(new Vector3(0f, 0f, 8f));
         Health aside = WeaponsWorld.Monster(new Vector3(7f, 0f, 8f));
         Health far = WeaponsWorld.Monster(new Vector3(0f, 0f, 30f));
-        BlockController block = WeaponsWorld.Block(new Vector3(-4f, 0.5f, 8f), Vector3.One);
+        BlockController block = WeaponsWorld.Block(new Vector3(-4f, 0f, 8f), Vector3.One);
         _w.Host.Step();
         _w.Manager.StartShooting();
         Assert.Equal(150f, target.CurrentHealth);

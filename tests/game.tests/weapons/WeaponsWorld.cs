@@ -126,18 +126,14 @@ internal sealed class WeaponsWorld : IDisposable
         return go;
     }
 
-    /// <summary>A block as the sandbox spawns them: a unit box scaled to its size, resting until pushed.</summary>
+    /// <summary>A block as the sandbox spawns them: the shipped template, standing on its bottom face, scaled to its size, resting until pushed.</summary>
     public static BlockController Block(Vector3 position, Vector3 scale)
     {
-        var go = new GameObject("Block") { tag = ConstantController.BLOCK_TAG, layer = Content.Maps.BlockPoolBuilder.BLOCK_LAYER };
+        GameObject go = Content.Maps.BlockPoolBuilder.Template(Shipped.Bullets.BrickDataList[0]);
         go.transform.position = position;
         go.transform.localScale = scale;
-        go.AddComponent<BoxCollider>();
-        Rigidbody rb = go.AddComponent<Rigidbody>();
-        rb.isKinematic = true;
-        BlockController block = go.AddComponent<BlockController>();
-        block.rb = rb;
-        return block;
+        go.SetActive(true);
+        return go.GetComponent<BlockController>()!;
     }
 
     /// <summary>A monster of <paramref name="maxHealth"/> with its capsule, health and scalable body.</summary>

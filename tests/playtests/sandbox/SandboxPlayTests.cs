@@ -1,7 +1,11 @@
+using System.Globalization;
 using System.Numerics;
+using Spawnfield.Game.Content;
 using Spawnfield.Game.Content.Maps;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
+using Spawnfield.Game.Progress;
+using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Controls;
@@ -9,13 +13,14 @@ using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Mathematics;
 using Spawnfield.Platform.Physics;
 using Spawnfield.Platform.Services;
+using Spawnfield.Platform.UI;
 
 namespace Spawnfield.PlayTests.Sandbox;
 
 /// <summary>One life on the first sandbox map, as a new player spends it: walk, jump, fly, build, shoot, blow up, die, come back.</summary>
 public sealed class SandboxPlayTests : IDisposable
 {
-    private const float Health = 100f;
+    private const float Health = 140f;
     private readonly string _dir = Directory.CreateTempSubdirectory("spawnfield-sandbox-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -41,6 +46,21 @@ public sealed class SandboxPlayTests : IDisposable
         var network = (SimulatedAdNetwork)AdMediation.For(s.Host.Runtime);
         s.StepUntil(() => network.IsInitialized, 5f);
         Assert.True(network.IsInitialized);
+    }
+
+    [Fact]
+    public void A_first_start_straight_into_the_map_plays_the_first_character_with_its_health_and_portrait()
+    {
+        using var s = new SandboxSession(_dir, health: null);
+        s.Host.Step(2);
+        PlayerCharacterData.CharacterPlayerData first = SandboxSession.Characters.PlayerCharacterDataList[0];
+        Assert.Equal((first.Health, first.Health), (s.Health.CurrentHealth, s.Health.maxHealth));
+        UI_Manager hud = EngineObject.FindObjectOfType<UI_Manager>()!;
+        string health = first.Health.ToString(CultureInfo.InvariantCulture);
+        Assert.Equal(health + "/" + health, hud.healthText!.text);
+        Sprite? portrait = hud.playerAva!.sprite;
+        Assert.NotNull(portrait);
+        Assert.Same(Resources.Load<Sprite>(Icons.PortraitPrefix + first.MainSprite.Name), portrait);
     }
 
     [Fact]
@@ -82,12 +102,14 @@ public sealed class SandboxPlayTests : IDisposable
         Assert.True(s.Control.gotJetPack);
         ground = s.Player.position.Y;
         s.Hold("Jump", 90);
-        Assert.True(s.Player.position.Y > ground + 3f);
+        // A steady climb of up to ten units a second against gravity, not a launch.
+        Assert.InRange(s.Player.position.Y - ground, 8f, 15f);
         Assert.InRange(s.Control.jetPackLaunch!.CurrentFlue, 0.7f, 0.9f);
         Assert.True(s.Control.jump_Button.activeSelf);
         s.StepUntil(() => s.Control.characterController!.isGrounded, 5f);
 
-        // The spawn gun, with a brick chosen as the spawn menu does: three seconds of fire place three blocks ahead.
+        // The spawn gun, with a brick chosen as the spawn menu does: three seconds of level fire raise a stack of
+        // three blocks reach ahead, the first resting on the ground and each on the one before.
         s.Hold("SwitchBuild");
         Assert.Equal(ShootType.Build, s.Weapons._CurrentShootType);
         InGameEvent.ChangeBullet(InGameEventType.ChangeBullet, SpawmType.Brick, 0, "Brick", null);
@@ -96,15 +118,16 @@ public sealed class SandboxPlayTests : IDisposable
         List<GameObject> blocks = [.. loader.blockQueue];
         Assert.Equal(3, blocks.Count);
         Vector3 feet = s.Player.position;
-        foreach (GameObject b in blocks)
+        Vector3 bottom = blocks[0].transform.position;
+        Assert.True(Physics.Raycast(bottom + new Vector3(0f, 0.05f, 0f), VectorMath.Down, out RaycastHit under, 0.1f), "the first block floats");
+        Assert.False(under.collider!.CompareTag(ConstantController.BLOCK_TAG));
+        for (int i = 0; i < blocks.Count; i++)
         {
-            // Level aim: each lands reach ahead, a unit above the ground below (the ray down starts inside an
-            // earlier block there, which it does not see, so all three share the spot).
-            Vector3 at = b.transform.position;
+            Vector3 at = blocks[i].transform.position;
             Assert.InRange(Flat(at, feet), s.Weapons.m_SpawmMaxDistance - 0.01f, s.Weapons.m_SpawmMaxDistance + 0.01f);
             Assert.True(Vector3.Dot(at - feet, s.Player.forward) > 0f);
-            Assert.True(Physics.Raycast(at + new Vector3(0f, 3f, 0f), VectorMath.Down, out RaycastHit top) && top.collider!.CompareTag(ConstantController.BLOCK_TAG));
-            Assert.True(b.GetComponent<Rigidbody>()!.isKinematic);
+            Assert.InRange(at.Y - bottom.Y, (i * blocks[0].transform.localScale.Y) - 0.01f, (i * blocks[0].transform.localScale.Y) + 0.01f);
+            Assert.True(blocks[i].GetComponent<Rigidbody>()!.isKinematic);
         }
 
         // The gun: one shot at a block knocks it away from the player.

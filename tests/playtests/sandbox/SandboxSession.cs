@@ -2,6 +2,7 @@ using System.Numerics;
 using Spawnfield.Game.Content;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
+using Spawnfield.Game.Progress;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
@@ -22,14 +23,19 @@ internal sealed class SandboxSession : IDisposable, HGEventListener<InGameEvent>
     public const string Map = "Scenes/Game_SandBox1";
     private static readonly Catalogues Shipped = Catalogues.LoadShipped();
 
-    public SandboxSession(string dataDir, float health)
+    public static PlayerCharacterData Characters => Shipped.Characters;
+
+    /// <param name="health">The first character's upgraded health; none for a first start with the catalogue's.</param>
+    public SandboxSession(string dataDir, float? health)
     {
         Host = new HeadlessHost(new RuntimeOptions { Folders = Folders.FromEnvironment(dataDir), InputSource = Input, Seed = 5 });
         Host.Runtime.Log.ForceEnabled = true;
         Host.Runtime.Device.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         GameContent.Register(Host.Runtime, Shipped);
-        // What the home screen stores for the chosen character before it opens a map.
-        PlayerPrefs.SetFloat(ConstantController.PLAYER_HEALTH_DATA, health);
+        // The first character's health as its card keeps it once upgraded; started straight into the map, the
+        // game hands that character over as the home screen would.
+        if (health is { } stored)
+            PlayerPrefs.SetInt(ConstantController.PLAYER_HEALTH_DATA + Characters.PlayerCharacterDataList[0].name, (int)stored);
         Host.Boot(Map);
         HGEventManager.AddListener(this);
         Host.Step();

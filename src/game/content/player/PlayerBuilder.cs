@@ -1,5 +1,6 @@
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.Animation;
 using Spawnfield.Platform.Rendering;
 
@@ -19,6 +20,9 @@ public static class PlayerBuilder
     /// <summary>Eye height above the object's origin, which sits at the capsule's centre.</summary>
     public static readonly Vector3 EyeOffset = new(0f, 1f, 0f);
 
+    /// <summary>How far the capsule's top stands above the eye.</summary>
+    public const float CapsuleHeadroom = 0.1f;
+
     public static GameObject Build(Vector3 position, float yaw)
     {
         NameSideLayers();
@@ -28,8 +32,15 @@ public static class PlayerBuilder
         player.transform.position = position;
         player.transform.rotation = VectorMath.Euler(0f, yaw, 0f);
 
+        // First, so that a map started without the home screen has its character before anything reads it.
+        DirectStartCharacter direct = player.AddComponent<DirectStartCharacter>();
+        direct.m_CharacterData = GameContent.Catalogues?.Characters;
+        direct.homeSceneName = Scenes.HomeSceneBuilder.SceneName;
+
         CharacterController mover = player.AddComponent<CharacterController>();
-        mover.height = 2f;
+        // The eye sits inside the capsule, not on its top: rays from the camera start inside the player's own
+        // capsule and pass out of it unseen, where from its very top a ray aimed down would hit the player.
+        mover.height = (EyeOffset.Y + CapsuleHeadroom) * 2f;
         mover.radius = 0.4f;
         mover.stepOffset = 0.4f;
         mover.slopeLimit = 45f;
