@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Spawnfield.Game.Content;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
-using Spawnfield.Game.Progress;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Weapons;
@@ -63,23 +61,7 @@ internal static class DevShots
     {
         s_pending.Clear();
         Spawnfield.Game.Content.Scenes.GameSceneBuilder.Build("SandBox1");
-        ChooseFirstCharacter();
         new GameObject("Shot Director").AddComponent<T>();
-    }
-
-    /// <summary>
-    /// What the home screen hands the progress store for its first character before it opens a map: the map
-    /// started straight away would otherwise have a player of no kind, with no health and no ragdoll.
-    /// </summary>
-    private static void ChooseFirstCharacter()
-    {
-        PlayerData? data = PlayerData.Instance;
-        if (data is null || GameContent.Catalogues?.Characters.PlayerCharacterDataList is not [{ } first, ..])
-            return;
-        data.SetPlayerhealth(first.Health);
-        data.PlayerSpeed = first.Speed;
-        data.SetPlayerAva(first.MainSprite.Name);
-        data.PlayerCharacter = first.name;
     }
 
     /// <summary>Logs where a world point falls on the screen, in the form the window tests read.</summary>

@@ -106,13 +106,23 @@ public sealed class RagdollTests
         SpawnPool pool = RagdollPoolBuilder.Build(WorldTestKit.Shipped.Bullets, WorldTestKit.Shipped.Characters);
         new GameObject("PlayerData").AddComponent<PlayerData>().PlayerCharacter = "Rookie";
 
+        // The dead player's capsule stays where it died and still falls under gravity, as the death camera has it.
+        CharacterController player = WorldTestKit.Human(s_spot).GetComponent<CharacterController>()!;
+
         InGameEvent.PlayerDead(InGameEventType.PlayerDead, s_spot);
         Transform ragdoll = Assert.Single(pool.prefabPools.Single(p => p.name == "H_Rookie" + Game_Loader.RAGDOLL_SUFFIX).spawnedItems);
-        world.Host.StepSeconds(4f);
+        for (int i = 0; i < 240; i++)
+        {
+            player.Move(new Vector3(0f, -0.05f, 0f));
+            world.Host.Step();
+        }
 
         Rigidbody trunk = ragdoll.GetComponent<RagdollPose>()!.trunk!;
         Assert.True(Vector3.Transform(Vector3.UnitY, trunk.transform.rotation).Y < 0.5f);
         Assert.All(ragdoll.GetComponentsInChildren<CharacterJoint>(), j => Assert.True(j.IsConnected));
+        // Its own ragdoll, dropped on top of it, does not shove it aside.
+        Vector3 moved = player.transform.position - s_spot;
+        Assert.True(new Vector2(moved.X, moved.Z).Length() < 0.05f, $"the player was pushed {moved}");
     }
 
     private static int IdOf(SpawmType kind, string name)

@@ -25,6 +25,10 @@ public static class RagdollPoolBuilder
     {
         LayerMask.SetLayerName(RAGDOLL_LAYER, RAGDOLL_LAYER_NAME);
         Physics.IgnoreLayerCollision(RAGDOLL_LAYER, RAGDOLL_LAYER);
+        // Bodies neither shove the living out of their way nor get kicked about by them; the dead player's own
+        // ragdoll, dropped on the spot, would otherwise push the player the death camera is looking at.
+        Physics.IgnoreLayerCollision(RAGDOLL_LAYER, CharacterSkins.HUMAN_LAYER);
+        Physics.IgnoreLayerCollision(RAGDOLL_LAYER, CharacterSkins.MONSTER_LAYER);
         Runtime rt = Runtime.Require();
         SpawnPool pool = rt.Pools.Get(Game_Loader.RAGDOLL_POOL) ?? rt.Pools.Create(Game_Loader.RAGDOLL_POOL);
         void Add(string name, Look look)
