@@ -204,6 +204,8 @@ public class CharacterControl : Behaviour, HGEventListener<InGameEvent>
     private void OnPlayerDead()
     {
         ShowModel(false);
+        // The camera flies off with the first-person arms on it; a flying gun over one's own body looks wrong.
+        ShowHands(false);
         canMove = false;
         if (!playerCamera.Alive())
             return;
@@ -240,7 +242,14 @@ public class CharacterControl : Behaviour, HGEventListener<InGameEvent>
             cam.localRotation = Quaternion.Identity;
         }
         ShowModel(true);
+        ShowHands(true);
         canMove = true;
+    }
+
+    private void ShowHands(bool shown)
+    {
+        if (HandAnchor.Alive())
+            HandAnchor!.gameObject.SetActive(shown);
     }
 
     private void ShowModel(bool shown)

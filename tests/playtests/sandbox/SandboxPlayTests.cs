@@ -175,6 +175,8 @@ public sealed class SandboxPlayTests : IDisposable
         Assert.Equal(0f, s.Health.CurrentHealth);
         Assert.False(s.Control.canMove);
         Assert.Null(cam.parent);
+        // The arms and the gun stay on the camera but out of sight.
+        Assert.False(s.Control.HandAnchor!.gameObject.activeInHierarchy);
         s.Host.StepSeconds(CharacterControl.DEATH_PATH_SECONDS - 0.5f);
         Assert.Equal(0, s.Count(InGameEventType.CamDeadFinish));
         Assert.True(Vector3.Distance(cam.position, s.Player.position) > 3f);
@@ -191,6 +193,7 @@ public sealed class SandboxPlayTests : IDisposable
         Assert.True(s.Control.canMove);
         Assert.Same(s.Player, cam.parent);
         Assert.Equal(ShootType.Gun, s.Weapons._CurrentShootType);
+        Assert.True(s.Weapons.m_GunPrefabs!.activeInHierarchy);
         Vector3 revived = s.Player.position;
         s.Key(KeyCode.W, 20);
         Assert.True(Flat(revived, s.Player.position) > 1f);
