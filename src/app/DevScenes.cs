@@ -49,7 +49,7 @@ internal static class DevScenes
 
     /// <summary>
     /// The first sandbox map with a few allies and monsters put down in front of the player, fighting; with
-    /// <paramref name="ragdolls"/> two monsters fall as soon as the fight starts and lie there as ragdolls.
+    /// <paramref name="ragdolls"/> two allies fall as soon as the fight starts and lie there as ragdolls.
     /// </summary>
     private static void BuildFight(bool ragdolls)
     {
@@ -388,12 +388,13 @@ internal static class DevScenes
             }
             if (ragdolls && _felling >= 0f && now >= _felling)
             {
-                // Two of the monsters fall at once, so that their ragdolls lie there while the fight goes on.
+                // Two allies of the front row fall at once, so that their ragdolls lie in full view while the
+                // fight goes on behind them.
                 _felling = -1f;
                 int felled = 0;
                 foreach (GameObject spawned in FindObjectOfType<Spawnfield.Game.World.Game_Loader>()!.list)
                 {
-                    if (felled < 2 && spawned.activeInHierarchy && spawned.CompareTag(Spawnfield.Game.Events.ConstantController.MONSTER_TAG)
+                    if (felled < 2 && spawned.activeInHierarchy && spawned.CompareTag(Spawnfield.Game.Events.ConstantController.Allies_TAG)
                         && spawned.GetComponent<Spawnfield.Game.Player.Character>()?.CharacterHealth is { Isdead: false } health)
                     {
                         health.TakeDamage(health.CurrentHealth + 1f, spawned.transform.position, false, false);
