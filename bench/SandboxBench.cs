@@ -21,7 +21,7 @@ internal static class SandboxBench
     private const int PerSide = 100;
     private const int Blocks = 50;
     private const int WarmUpFrames = 240;
-    private const int Frames = 300;
+    private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("SANDBOX_FRAMES"), out int f) ? f : 300;
 
     public static void Run(Table table)
     {
