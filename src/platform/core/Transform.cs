@@ -69,7 +69,8 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The direct children, in order; a foreach over it allocates nothing.</summary>
+    public ChildList Children => new(children);
 
     public Vector3 localPosition
     {
@@ -363,4 +364,18 @@ public sealed class Transform : Component
         }
         _dirty = false;
     }
+}
+
+/// <summary>A read-only view of a transform's children whose enumerator is a struct.</summary>
+public readonly struct ChildList(List<Transform> items) : IReadOnlyList<Transform>
+{
+    public int Count => items.Count;
+
+    public Transform this[int index] => items[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => items.GetEnumerator();
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => items.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => items.GetEnumerator();
 }

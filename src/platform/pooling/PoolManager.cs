@@ -164,7 +164,15 @@ public sealed class SpawnPool : Behaviour
         }
     }
 
-    public bool IsSpawned(Transform instance) => _prefabs.Exists(p => p.spawned.Contains(instance));
+    public bool IsSpawned(Transform instance)
+    {
+        foreach (PrefabPool p in _prefabs)
+        {
+            if (p.spawned.Contains(instance))
+                return true;
+        }
+        return false;
+    }
 
     internal void Tick(double now)
     {
