@@ -87,7 +87,15 @@ public sealed class SpawnPool : Behaviour
         return pp;
     }
 
-    public PrefabPool? Find(string templateName) => _prefabs.Find(p => p.name == templateName);
+    public PrefabPool? Find(string templateName)
+    {
+        foreach (PrefabPool p in _prefabs)
+        {
+            if (p.name == templateName)
+                return p;
+        }
+        return null;
+    }
 
     public bool HasTemplate(string templateName) => Find(templateName) is not null;
 
