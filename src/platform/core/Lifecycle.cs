@@ -201,8 +201,8 @@ internal sealed class Lifecycle(Runtime runtime)
 
 /// <summary>
 /// Behaviours that receive one phase's call. Additions during a walk wait for the next walk; removals
-/// leave a hole that is closed after the next walk (or once holes make up a quarter of the list), so indices
-/// never shift under a walk and switching many objects off stays linear.
+/// leave a hole that is closed once holes make up a quarter of the list and no walk is under way, so indices
+/// never shift under a walk and switching objects on and off every frame costs no pass over the list.
 /// </summary>
 internal sealed class UpdateList(Action<Behaviour> call)
 {
@@ -256,7 +256,7 @@ internal sealed class UpdateList(Action<Behaviour> call)
         {
             _walking = false;
         }
-        if (_holes > 0)
+        if (_holes > 16 && _holes * 4 > _items.Count)
             Compact();
     }
 
@@ -270,8 +270,11 @@ internal sealed class UpdateList(Action<Behaviour> call)
             Behaviour? b = _items[r];
             if (b is null)
                 continue;
-            _items[w] = b;
-            _index[b] = w;
+            if (r != w)
+            {
+                _items[w] = b;
+                _index[b] = w;
+            }
             w++;
         }
         _items.RemoveRange(w, _items.Count - w);
