@@ -66,10 +66,11 @@ internal static class SandboxBench
             host.Step(WarmUpFrames);
 
             int standing = loader.list.Count(g => g.Alive() && g.activeInHierarchy);
-            (double ms, double threadBytes, double totalBytes) = Measure(host);
+            (double ms, double cpuMs, double threadBytes, double totalBytes) = Measure(host);
             int targeting = loader.list.Count(g => g.Alive() && g.GetComponent<FindTarget>()?.GetTarget() is not null);
             int after = loader.list.Count(g => g.Alive() && g.activeInHierarchy);
             table.Row($"sandbox frame, {standing} characters fighting + {loader.blockQueue.Count} blocks", ms, "ms/frame");
+            table.Row("sandbox frame, processor time of all threads", cpuMs, "ms/frame");
             table.Row("sandbox frame, allocated (this thread)", threadBytes, "bytes/frame");
             table.Row("sandbox frame, allocated (all threads)", totalBytes, "bytes/frame");
             table.Row("sandbox characters with a target at the end", targeting, "characters");
@@ -81,16 +82,20 @@ internal static class SandboxBench
         }
     }
 
-    private static (double ms, double threadBytes, double totalBytes) Measure(HeadlessHost host)
+    private static (double ms, double cpuMs, double threadBytes, double totalBytes) Measure(HeadlessHost host)
     {
+        using var process = Process.GetCurrentProcess();
         long thread = GC.GetAllocatedBytesForCurrentThread();
         long total = GC.GetTotalAllocatedBytes(precise: true);
+        TimeSpan cpu = process.TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         host.Step(Frames);
         watch.Stop();
+        process.Refresh();
+        double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / Frames;
         double threadBytes = (GC.GetAllocatedBytesForCurrentThread() - thread) / (double)Frames;
         double totalBytes = (GC.GetTotalAllocatedBytes(precise: true) - total) / (double)Frames;
-        return (watch.Elapsed.TotalMilliseconds / Frames, threadBytes, totalBytes);
+        return (watch.Elapsed.TotalMilliseconds / Frames, cpuMs, threadBytes, totalBytes);
     }
 
     /// <summary>
