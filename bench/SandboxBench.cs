@@ -14,7 +14,10 @@ namespace Spawnfield.Bench;
 
 /// <summary>
 /// One headless frame of the first sandbox map with 100 allies and 100 monsters fighting among 50 spawned
-/// blocks, all put down through the spawner as the spawn gun does, and the bytes a frame allocates.
+/// blocks, all put down through the spawner as the spawn gun does, and the bytes a frame allocates. The
+/// environment variable SANDBOX_FRAMES sets how many frames are measured (300 by default); the default run still
+/// includes the runtime's tiered recompilation and the effect pools growing to the fight's peak, which a few
+/// thousand frames leave behind.
 /// </summary>
 internal static class SandboxBench
 {
