@@ -341,15 +341,9 @@ public sealed class Animator : Behaviour
             if (!t.Alive())
                 continue;
             if (pose.touched[b])
-            {
-                t.localRotation = _restRot[b] * pose.rot[b];
-                t.localPosition = _restPos[b] + pose.pos[b];
-            }
+                t.SetLocalPositionAndRotation(_restPos[b] + pose.pos[b], _restRot[b] * pose.rot[b]);
             else
-            {
-                t.localRotation = _restRot[b];
-                t.localPosition = _restPos[b];
-            }
+                t.SetLocalPositionAndRotation(_restPos[b], _restRot[b]);
         }
     }
 

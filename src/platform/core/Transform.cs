@@ -164,6 +164,17 @@ public sealed class Transform : Component
 
     public Vector3 up => Vector3.Transform(VectorMath.Up, rotation);
 
+    /// <summary>Sets both local values with one change; values it already has are no change at all.</summary>
+    public void SetLocalPositionAndRotation(Vector3 localPos, Quaternion localRot)
+    {
+        localRot = Quaternion.Normalize(localRot);
+        if (localPos == _localPosition && localRot == _localRotation)
+            return;
+        _localPosition = localPos;
+        _localRotation = localRot;
+        MarkDirty();
+    }
+
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
         position = pos;
