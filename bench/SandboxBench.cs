@@ -14,14 +14,17 @@ namespace Spawnfield.Bench;
 
 /// <summary>
 /// One headless frame of the first sandbox map with 100 allies and 100 monsters fighting among 50 spawned
-/// blocks, all put down through the spawner as the spawn gun does, and the bytes a frame allocates.
+/// blocks, all put down through the spawner as the spawn gun does, and the bytes a frame allocates. The
+/// environment variable SANDBOX_FRAMES sets how many frames are measured (300 by default); the default run still
+/// includes the runtime's tiered recompilation and the effect pools growing to the fight's peak, which a few
+/// thousand frames leave behind.
 /// </summary>
 internal static class SandboxBench
 {
     private const int PerSide = 100;
     private const int Blocks = 50;
     private const int WarmUpFrames = 240;
-    private const int Frames = 300;
+    private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("SANDBOX_FRAMES"), out int f) ? f : 300;
 
     public static void Run(Table table)
     {
@@ -66,10 +69,11 @@ internal static class SandboxBench
             host.Step(WarmUpFrames);
 
             int standing = loader.list.Count(g => g.Alive() && g.activeInHierarchy);
-            (double ms, double threadBytes, double totalBytes) = Measure(host);
+            (double ms, double cpuMs, double threadBytes, double totalBytes) = Measure(host);
             int targeting = loader.list.Count(g => g.Alive() && g.GetComponent<FindTarget>()?.GetTarget() is not null);
             int after = loader.list.Count(g => g.Alive() && g.activeInHierarchy);
             table.Row($"sandbox frame, {standing} characters fighting + {loader.blockQueue.Count} blocks", ms, "ms/frame");
+            table.Row("sandbox frame, processor time of all threads", cpuMs, "ms/frame");
             table.Row("sandbox frame, allocated (this thread)", threadBytes, "bytes/frame");
             table.Row("sandbox frame, allocated (all threads)", totalBytes, "bytes/frame");
             table.Row("sandbox characters with a target at the end", targeting, "characters");
@@ -81,16 +85,20 @@ internal static class SandboxBench
         }
     }
 
-    private static (double ms, double threadBytes, double totalBytes) Measure(HeadlessHost host)
+    private static (double ms, double cpuMs, double threadBytes, double totalBytes) Measure(HeadlessHost host)
     {
+        using var process = Process.GetCurrentProcess();
         long thread = GC.GetAllocatedBytesForCurrentThread();
         long total = GC.GetTotalAllocatedBytes(precise: true);
+        TimeSpan cpu = process.TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         host.Step(Frames);
         watch.Stop();
+        process.Refresh();
+        double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / Frames;
         double threadBytes = (GC.GetAllocatedBytesForCurrentThread() - thread) / (double)Frames;
         double totalBytes = (GC.GetTotalAllocatedBytes(precise: true) - total) / (double)Frames;
-        return (watch.Elapsed.TotalMilliseconds / Frames, threadBytes, totalBytes);
+        return (watch.Elapsed.TotalMilliseconds / Frames, cpuMs, threadBytes, totalBytes);
     }
 
     /// <summary>

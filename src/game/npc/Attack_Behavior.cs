@@ -133,67 +133,153 @@ public class Attack_Behavior : Behaviour
 
     private bool Ready => Time.time >= NextAttackTime;
 
+    private static readonly WaitForSeconds s_hitDelay = new(HIT_DELAY);
+
+    // Strikes run as reusable routine objects, so a fight allocates nothing per strike.
+    private readonly List<Strike> _strikes = [];
+    private WaitForSeconds? _beamWait;
+
     private void MeleeStrike()
     {
         if (Ready)
-            StartCoroutine(MeleeRoutine());
+            Run(StrikeKind.Melee);
     }
 
     private void GunStrike()
     {
         if (Ready)
-            StartCoroutine(GunRoutine());
+            Run(StrikeKind.Gun);
     }
 
     private void BeamStrike()
     {
         if (Ready)
-            StartCoroutine(BeamRoutine());
+            Run(StrikeKind.Beam);
     }
 
-    private IEnumerator MeleeRoutine()
+    private void Run(StrikeKind kind)
     {
-        SoundPlayer.instance?.Play(ConstantController.SFX_MELEE_HIT);
-        isAttacking = true;
-        NextAttackTime = Time.time + AtkRate;
-        yield return new WaitForSeconds(HIT_DELAY);
-        if (isAttacking && _CurrentTargetCs.Alive())
+        Strike? strike = null;
+        foreach (Strike s in _strikes)
         {
-            _CurrentTargetCs.TakeDamge(AtkDamge, false, true);
-            isAttacking = false;
+            if (s.handle is null || s.handle.isDone)
+            {
+                strike = s;
+                break;
+            }
+        }
+        if (strike is null)
+        {
+            strike = new Strike(this);
+            _strikes.Add(strike);
+        }
+        strike.Begin(kind);
+        strike.handle = StartCoroutine(strike, strike.handle);
+    }
+
+    /// <summary>A strike's start: sound or muzzle, the cooldown, and the wait until it lands.</summary>
+    private WaitForSeconds StrikeStarts(StrikeKind kind)
+    {
+        switch (kind)
+        {
+            case StrikeKind.Melee:
+                SoundPlayer.instance?.Play(ConstantController.SFX_MELEE_HIT);
+                isAttacking = true;
+                NextAttackTime = Time.time + AtkRate;
+                return s_hitDelay;
+            case StrikeKind.Gun:
+                isAttacking = true;
+                if (_MuzzleFlash.Alive())
+                {
+                    ShowMuzzle(false);
+                    ShowMuzzle(true);
+                }
+                NextAttackTime = Time.time + AtkRate;
+                return s_hitDelay;
+            default:
+                isAttacking = true;
+                if (_MuzzleFlash.Alive())
+                {
+                    ShowMuzzle(false);
+                    ShowMuzzle(true);
+                }
+                NextAttackTime = Time.time + (BEAM_COOLDOWN_FACTOR * AtkRate);
+                if (_beamWait is null || _beamWait.seconds != AtkRate)
+                    _beamWait = new WaitForSeconds(AtkRate);
+                return _beamWait;
         }
     }
 
-    private IEnumerator GunRoutine()
+    /// <summary>A strike's end after its wait: the damage lands on the target of the moment.</summary>
+    private void StrikeLands(StrikeKind kind)
     {
-        isAttacking = true;
-        if (_MuzzleFlash.Alive())
+        switch (kind)
         {
-            ShowMuzzle(false);
-            ShowMuzzle(true);
+            case StrikeKind.Melee:
+                if (isAttacking && _CurrentTargetCs.Alive())
+                {
+                    _CurrentTargetCs.TakeDamge(AtkDamge, false, true);
+                    isAttacking = false;
+                }
+                break;
+            case StrikeKind.Gun:
+                if (isAttacking)
+                {
+                    if (_CurrentTargetCs.Alive())
+                        _CurrentTargetCs.TakeDamge(AtkDamge, false, false);
+                    ShowMuzzle(false);
+                }
+                isAttacking = false;
+                break;
+            default:
+                isAttacking = false;
+                break;
         }
-        NextAttackTime = Time.time + AtkRate;
-        yield return new WaitForSeconds(HIT_DELAY);
-        if (isAttacking)
-        {
-            if (_CurrentTargetCs.Alive())
-                _CurrentTargetCs.TakeDamge(AtkDamge, false, false);
-            ShowMuzzle(false);
-        }
-        isAttacking = false;
     }
 
-    private IEnumerator BeamRoutine()
+    private enum StrikeKind
     {
-        isAttacking = true;
-        if (_MuzzleFlash.Alive())
+        Melee,
+        Gun,
+        Beam,
+    }
+
+    /// <summary>One strike as a two-step routine: it starts, waits, then lands.</summary>
+    private sealed class Strike(Attack_Behavior owner) : IEnumerator
+    {
+        private StrikeKind _kind;
+        private int _step;
+
+        public Coroutine? handle;
+
+        public object? Current { get; private set; }
+
+        public void Begin(StrikeKind kind)
         {
-            ShowMuzzle(false);
-            ShowMuzzle(true);
+            _kind = kind;
+            _step = 0;
+            Current = null;
         }
-        NextAttackTime = Time.time + (BEAM_COOLDOWN_FACTOR * AtkRate);
-        yield return new WaitForSeconds(AtkRate);
-        isAttacking = false;
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = owner.StrikeStarts(_kind);
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    owner.StrikeLands(_kind);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin(_kind);
     }
 
     private void ShowMuzzle(bool shown)

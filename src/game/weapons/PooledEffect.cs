@@ -15,11 +15,13 @@ public sealed class PooledEffect : Behaviour
     public bool returnToPool = true;
 
     private float _shownAt;
+    private readonly List<ParticleSystem> _systems = [];
 
     protected override void OnEnable()
     {
         _shownAt = Time.time;
-        foreach (ParticleSystem ps in GetComponentsInChildren<ParticleSystem>())
+        GetComponentsInChildren(_systems);
+        foreach (ParticleSystem ps in _systems)
         {
             ps.Stop(true);
             ps.Play();

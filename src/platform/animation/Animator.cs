@@ -23,7 +23,6 @@ public readonly struct AnimatorStateInfo(int shortNameHash, string name, float n
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private static readonly Dictionary<string, int> s_hashes = new(StringComparer.Ordinal);
 
     public AnimatorController? runtimeAnimatorController;
     public RigPose? rig;
@@ -74,19 +73,14 @@ public sealed class Animator : Behaviour
     public static int StringToHash(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        lock (s_hashes)
+        // Hashing the name costs what a cache look-up would (that hashes it too), and takes no lock.
+        uint h = 2166136261;
+        foreach (char c in name)
         {
-            if (s_hashes.TryGetValue(name, out int cached))
-                return cached;
-            uint h = 2166136261;
-            foreach (char c in name)
-            {
-                h ^= c;
-                h *= 16777619;
-            }
-            s_hashes[name] = (int)h;
-            return (int)h;
+            h ^= c;
+            h *= 16777619;
         }
+        return (int)h;
     }
 
     public int layerCount => Ensure() ? _layers.Length : 0;
@@ -347,15 +341,9 @@ public sealed class Animator : Behaviour
             if (!t.Alive())
                 continue;
             if (pose.touched[b])
-            {
-                t.localRotation = _restRot[b] * pose.rot[b];
-                t.localPosition = _restPos[b] + pose.pos[b];
-            }
+                t.SetLocalPositionAndRotation(_restPos[b] + pose.pos[b], _restRot[b] * pose.rot[b]);
             else
-            {
-                t.localRotation = _restRot[b];
-                t.localPosition = _restPos[b];
-            }
+                t.SetLocalPositionAndRotation(_restPos[b], _restRot[b]);
         }
     }
 

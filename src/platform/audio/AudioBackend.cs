@@ -31,19 +31,29 @@ public interface IAudioBackend
     void Update(float unscaledDelta);
 }
 
-/// <summary>A backend with no device: it keeps the voices' state and a record of what was played, for tests and headless runs.</summary>
+/// <summary>
+/// A backend with no device: it keeps the voices' state and a record of what was played, for tests and headless
+/// runs. The record keeps the latest <see cref="HistoryLimit"/> plays (the counts by clip are kept whole), and
+/// finished voices are reused, so a long headless run neither grows nor allocates per play.
+/// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    public const int HistoryLimit = 1024;
+
     private readonly Dictionary<int, Voice> _voices = [];
+    private readonly Stack<Voice> _freeVoices = [];
+    private readonly List<int> _finished = [];
     private readonly Dictionary<string, float> _channels = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _playCounts = new(StringComparer.Ordinal);
+    private readonly PlayHistory _history = new(HistoryLimit);
     private int _nextVoice;
 
-    public sealed record Played(string clip, string channel, float volume, float pitch, bool loop);
+    public readonly record struct Played(string clip, string channel, float volume, float pitch, bool loop);
 
-    private sealed class Voice(AudioClip clip, bool loop)
+    private sealed class Voice
     {
-        public AudioClip Clip = clip;
-        public bool Loop = loop;
+        public AudioClip Clip = null!;
+        public bool Loop;
         public bool Paused;
         public float Elapsed;
         public float Pitch = 1f;
@@ -51,16 +61,29 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public bool isAvailable => false;
 
-    /// <summary>Every play, in order.</summary>
-    public List<Played> History { get; } = [];
+    /// <summary>The latest plays, oldest first.</summary>
+    public IReadOnlyList<Played> History => _history;
 
     public int LoadedClips { get; private set; }
 
     public float ChannelVolume(string channel) => _channels.TryGetValue(channel, out float v) ? v : 1f;
 
-    public int PlayingCount => _voices.Values.Count(v => !v.Paused);
+    public int PlayingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Voice v in _voices.Values)
+            {
+                if (!v.Paused)
+                    n++;
+            }
+            return n;
+        }
+    }
 
-    public int CountPlayed(string clip) => History.Count(p => p.clip == clip);
+    /// <summary>How many times a clip was played, however long ago.</summary>
+    public int CountPlayed(string clip) => _playCounts.TryGetValue(clip, out int n) ? n : 0;
 
     public object LoadClip(AudioClip clip)
     {
@@ -73,12 +96,23 @@ public sealed class NullAudioBackend : IAudioBackend
         if (clip is not AudioClip c)
             return 0;
         int id = ++_nextVoice;
-        _voices[id] = new Voice(c, loop) { Pitch = pitch };
-        History.Add(new Played(c.name, channel, volume, pitch, loop));
+        Voice v = _freeVoices.Count > 0 ? _freeVoices.Pop() : new Voice();
+        v.Clip = c;
+        v.Loop = loop;
+        v.Paused = false;
+        v.Elapsed = 0f;
+        v.Pitch = pitch;
+        _voices[id] = v;
+        _history.Add(new Played(c.name, channel, volume, pitch, loop));
+        _playCounts[c.name] = CountPlayed(c.name) + 1;
         return id;
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out Voice? v))
+            Release(v);
+    }
 
     public void Pause(int voice)
     {
@@ -104,19 +138,53 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Update(float unscaledDelta)
     {
-        List<int>? done = null;
         foreach ((int id, Voice v) in _voices)
         {
             if (v.Paused || v.Loop)
                 continue;
             v.Elapsed += unscaledDelta * MathF.Max(v.Pitch, 0.01f);
             if (v.Elapsed >= v.Clip.length)
-                (done ??= []).Add(id);
+                _finished.Add(id);
         }
-        if (done is not null)
+        foreach (int id in _finished)
+            Stop(id);
+        _finished.Clear();
+    }
+
+    private void Release(Voice v)
+    {
+        v.Clip = null!;
+        _freeVoices.Push(v);
+    }
+
+    /// <summary>A ring of the latest plays.</summary>
+    private sealed class PlayHistory(int capacity) : IReadOnlyList<Played>
+    {
+        private readonly Played[] _items = new Played[capacity];
+        private int _start;
+
+        public int Count { get; private set; }
+
+        public Played this[int index] => (uint)index < (uint)Count ? _items[(_start + index) % _items.Length] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public void Add(Played p)
         {
-            foreach (int id in done)
-                _voices.Remove(id);
+            if (Count < _items.Length)
+            {
+                _items[(_start + Count) % _items.Length] = p;
+                Count++;
+                return;
+            }
+            _items[_start] = p;
+            _start = (_start + 1) % _items.Length;
         }
+
+        public IEnumerator<Played> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++)
+                yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -119,6 +119,17 @@ public abstract class Behaviour : Component
         return Runtime.Require().Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine in a handle this behaviour got from an earlier start, once that one has finished and left
+    /// the schedule; otherwise in a new handle. A routine object run again and again this way allocates nothing.
+    /// Whoever still holds the old handle sees it running again.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Runtime.Require().Routines.Start(this, routine, reuse);
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null)

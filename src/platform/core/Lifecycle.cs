@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Spawnfield.Platform.Logging;
 
 namespace Spawnfield.Platform.Core;
@@ -8,6 +9,9 @@ internal sealed class Lifecycle(Runtime runtime)
     private readonly List<Component> _suspended = [];
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Behaviour> _startWalk = [];
+
+    // Activation calls can switch other objects while a walk is under way, so each walk takes its own list.
+    private readonly Stack<List<Behaviour>> _walkLists = [];
     private int _suspendDepth;
 
     internal readonly UpdateList FixedUpdates = new(static b => b.FixedUpdate());
@@ -68,24 +72,32 @@ internal sealed class Lifecycle(Runtime runtime)
         runtime.ActivationEpoch++;
         if (_suspendDepth > 0)
             return;
-        var behaviours = new List<Behaviour>();
-        root.CollectInChildren(behaviours, includeInactive: true);
-        if (nowActive)
+        List<Behaviour> behaviours = _walkLists.Count > 0 ? _walkLists.Pop() : [];
+        try
         {
-            foreach (Behaviour b in behaviours)
+            root.CollectInChildren(behaviours, includeInactive: true);
+            if (nowActive)
             {
-                if (!b.IsDestroyed && b.gameObject.activeInHierarchy)
-                    Activate(b);
+                foreach (Behaviour b in behaviours)
+                {
+                    if (!b.IsDestroyed && b.gameObject.activeInHierarchy)
+                        Activate(b);
+                }
+            }
+            else
+            {
+                foreach (Behaviour b in behaviours)
+                {
+                    if (b.enabledState)
+                        Disable(b);
+                    runtime.Routines.StopAll(b);
+                }
             }
         }
-        else
+        finally
         {
-            foreach (Behaviour b in behaviours)
-            {
-                if (b.enabledState)
-                    Disable(b);
-                runtime.Routines.StopAll(b);
-            }
+            behaviours.Clear();
+            _walkLists.Push(behaviours);
         }
     }
 
@@ -168,19 +180,15 @@ internal sealed class Lifecycle(Runtime runtime)
 
     private readonly record struct UpdateMask(bool Fixed, bool Update, bool Late)
     {
-        private static readonly Dictionary<Type, UpdateMask> s_cache = [];
+        // Read on every enable and shared by every world of the process; reads take no lock.
+        private static readonly ConcurrentDictionary<Type, UpdateMask> s_cache = new();
 
         public static UpdateMask Of(Type t)
         {
-            lock (s_cache)
-            {
-                if (!s_cache.TryGetValue(t, out UpdateMask m))
-                {
-                    m = new UpdateMask(Overrides(t, nameof(Behaviour.FixedUpdate)), Overrides(t, nameof(Behaviour.Update)), Overrides(t, nameof(Behaviour.LateUpdate)));
-                    s_cache[t] = m;
-                }
+            if (s_cache.TryGetValue(t, out UpdateMask m))
                 return m;
-            }
+            m = new UpdateMask(Overrides(t, nameof(Behaviour.FixedUpdate)), Overrides(t, nameof(Behaviour.Update)), Overrides(t, nameof(Behaviour.LateUpdate)));
+            return s_cache.GetOrAdd(t, m);
         }
 
         private static bool Overrides(Type t, string method)
@@ -193,7 +201,8 @@ internal sealed class Lifecycle(Runtime runtime)
 
 /// <summary>
 /// Behaviours that receive one phase's call. Additions during a walk wait for the next walk; removals
-/// leave a hole that is closed once the walk is over, so indices never shift under the walk.
+/// leave a hole that is closed once holes make up a quarter of the list and no walk is under way, so indices
+/// never shift under a walk and switching objects on and off every frame costs no pass over the list.
 /// </summary>
 internal sealed class UpdateList(Action<Behaviour> call)
 {
@@ -218,7 +227,7 @@ internal sealed class UpdateList(Action<Behaviour> call)
             return;
         _items[i] = null;
         _holes++;
-        if (!_walking)
+        if (!_walking && _holes > 16 && _holes * 4 > _items.Count)
             Compact();
     }
 
@@ -247,7 +256,7 @@ internal sealed class UpdateList(Action<Behaviour> call)
         {
             _walking = false;
         }
-        if (_holes > 0)
+        if (_holes > 16 && _holes * 4 > _items.Count)
             Compact();
     }
 
@@ -261,8 +270,11 @@ internal sealed class UpdateList(Action<Behaviour> call)
             Behaviour? b = _items[r];
             if (b is null)
                 continue;
-            _items[w] = b;
-            _index[b] = w;
+            if (r != w)
+            {
+                _items[w] = b;
+                _index[b] = w;
+            }
             w++;
         }
         _items.RemoveRange(w, _items.Count - w);

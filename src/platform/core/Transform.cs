@@ -4,8 +4,11 @@ using Spawnfield.Platform.Mathematics;
 namespace Spawnfield.Platform.Core;
 
 /// <summary>
-/// Position, rotation and scale relative to the parent, with cached world values. Every write bumps
-/// <see cref="version"/> on this node and its descendants, which is how physics notices teleports.
+/// Position, rotation and scale relative to the parent, with world values computed when read. Every write bumps
+/// <see cref="version"/> of this node and its descendants, which is how physics notices teleports. Both stay
+/// cheap under many writes: a node's version is its own count plus its ancestors', and invalidating the cached
+/// world values stops at a node already invalid (whose descendants are then invalid too, since a node is only
+/// refreshed after its parent).
 /// </summary>
 public sealed class Transform : Component
 {
@@ -17,12 +20,33 @@ public sealed class Transform : Component
     private bool _dirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private int _ownVersion;
+    private int _versionAtClear;
+    private bool _changedForced;
 
     /// <summary>Increases whenever this node's world placement may have changed.</summary>
-    public int version { get; private set; }
+    public int version
+    {
+        get
+        {
+            int v = _ownVersion;
+            for (Transform? p = _parent; p is not null; p = p._parent)
+                v += p._ownVersion;
+            return v;
+        }
+    }
 
-    /// <summary>Set on every change; cleared by whoever consumes it.</summary>
-    public bool hasChanged { get; set; }
+    /// <summary>Set on every change of this node or an ancestor; cleared by whoever consumes it.</summary>
+    public bool hasChanged
+    {
+        get => _changedForced || version != _versionAtClear;
+        set
+        {
+            _changedForced = value;
+            if (!value)
+                _versionAtClear = version;
+        }
+    }
 
     public Transform? parent
     {
@@ -45,7 +69,8 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The direct children, in order; a foreach over it allocates nothing.</summary>
+    public ChildList Children => new(children);
 
     public Vector3 localPosition
     {
@@ -139,6 +164,17 @@ public sealed class Transform : Component
 
     public Vector3 up => Vector3.Transform(VectorMath.Up, rotation);
 
+    /// <summary>Sets both local values with one change; values it already has are no change at all.</summary>
+    public void SetLocalPositionAndRotation(Vector3 localPos, Quaternion localRot)
+    {
+        localRot = Quaternion.Normalize(localRot);
+        if (localPos == _localPosition && localRot == _localRotation)
+            return;
+        _localPosition = localPos;
+        _localRotation = localRot;
+        MarkDirty();
+    }
+
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
         position = pos;
@@ -158,6 +194,7 @@ public sealed class Transform : Component
         Quaternion rot = rotation;
         Vector3 scale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
+        int versionBefore = version;
 
         if (_parent is not null)
             _parent.children.Remove(this);
@@ -175,6 +212,10 @@ public sealed class Transform : Component
         {
             gameObject.scene.AddRoot(gameObject);
         }
+        // The new ancestors may count less than the old: lift this node's own count so the version still rises.
+        int versionAfter = version;
+        if (versionAfter <= versionBefore)
+            _ownVersion += versionBefore - versionAfter;
 
         if (worldPositionStays)
         {
@@ -304,11 +345,17 @@ public sealed class Transform : Component
 
     internal void MarkDirty()
     {
-        version++;
-        hasChanged = true;
+        _ownVersion++;
+        Invalidate();
+    }
+
+    private void Invalidate()
+    {
+        if (_dirty)
+            return;
         _dirty = true;
         foreach (Transform c in children)
-            c.MarkDirty();
+            c.Invalidate();
     }
 
     private void Refresh()
@@ -328,4 +375,18 @@ public sealed class Transform : Component
         }
         _dirty = false;
     }
+}
+
+/// <summary>A read-only view of a transform's children whose enumerator is a struct.</summary>
+public readonly struct ChildList(List<Transform> items) : IReadOnlyList<Transform>
+{
+    public int Count => items.Count;
+
+    public Transform this[int index] => items[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => items.GetEnumerator();
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => items.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => items.GetEnumerator();
 }

@@ -17,6 +17,13 @@ internal sealed class NavigationWorld : IFrameSystem
     private int _stamp;
     private NavGrid? _grid;
 
+    // A search depends only on its two cells and the grid, and agents chasing a target ask for the same pair
+    // many frames running; the latest searches are kept, their buffers reused in turn.
+    private const int SearchCacheSize = 256;
+    private readonly Dictionary<long, int> _searchSlots = [];
+    private readonly CachedSearch?[] _searches = new CachedSearch?[SearchCacheSize];
+    private int _nextSearchSlot;
+
     /// <summary>How far from the surface a path's ends may lie and still be snapped onto it.</summary>
     internal const float EndSnap = 2f;
 
@@ -34,6 +41,8 @@ internal sealed class NavigationWorld : IFrameSystem
             _seen = new int[n];
             _closed = new int[n];
             _stamp = 0;
+            _searchSlots.Clear();
+            Array.Clear(_searches);
             Version++;
         }
     }
@@ -126,7 +135,7 @@ internal sealed class NavigationWorld : IFrameSystem
         }
         int s = CellOf(g, start.position);
         int e = CellOf(g, end.position);
-        bool complete = AStar(g, s, e, out int reached);
+        bool complete = Search(g, s, e, out int reached);
         path.points.Clear();
         Vector3 goal = complete ? end.position : g.Point(reached);
         Smooth(g, start.position, goal, path.points);
@@ -155,6 +164,42 @@ internal sealed class NavigationWorld : IFrameSystem
             }
         }
         return g.Index(x, z);
+    }
+
+    /// <summary>The search from cell <paramref name="start"/> to <paramref name="goal"/>, from the kept ones when it was made lately.</summary>
+    private bool Search(NavGrid g, int start, int goal, out int reached)
+    {
+        long key = ((long)start << 32) | (uint)goal;
+        if (_searchSlots.TryGetValue(key, out int slot) && _searches[slot] is { } kept)
+        {
+            _cells.Clear();
+            _cells.AddRange(kept.cells);
+            reached = kept.reached;
+            return kept.complete;
+        }
+        bool complete = AStar(g, start, goal, out reached);
+        slot = _nextSearchSlot;
+        _nextSearchSlot = (_nextSearchSlot + 1) % SearchCacheSize;
+        CachedSearch entry = _searches[slot] ??= new CachedSearch();
+        if (entry.inUse)
+            _searchSlots.Remove(entry.key);
+        entry.inUse = true;
+        entry.key = key;
+        entry.complete = complete;
+        entry.reached = reached;
+        entry.cells.Clear();
+        entry.cells.AddRange(_cells);
+        _searchSlots[key] = slot;
+        return complete;
+    }
+
+    private sealed class CachedSearch
+    {
+        public readonly List<int> cells = [];
+        public long key;
+        public bool inUse;
+        public bool complete;
+        public int reached;
     }
 
     /// <summary>A* over the 8-connected grid; diagonals only past two open sides. Leaves the cell chain in <see cref="_cells"/>.</summary>

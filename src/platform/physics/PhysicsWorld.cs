@@ -238,9 +238,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             }
             else if (rb is null && c.ownBody is not null)
             {
+                // A write that left the pose as it was (a parent turned back, a rotation set again) is no move.
                 OwnPose(c, out Vector3 pos, out Quaternion rot);
-                c.ownBody.Orientation = rot;
-                c.ownBody.Position = pos;
+                Place(c.ownBody, pos, rot);
             }
         }
 
@@ -256,6 +256,27 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             if (j.IsAttached)
                 j.Sync(world);
         }
+    }
+
+    /// <summary>
+    /// Puts a body at a pose with one broad-phase update (Jitter re-inserts the body's shapes on every position or
+    /// orientation write); false when it was there already.
+    /// </summary>
+    internal static bool Place(RigidBody body, Vector3 position, Quaternion orientation)
+    {
+        bool moves = (Vector3)body.Position != position;
+        bool turns = (Quaternion)body.Orientation != orientation;
+        if (!moves && !turns)
+            return false;
+        if (!moves)
+        {
+            body.Orientation = orientation;
+            return true;
+        }
+        if (turns)
+            body.Data.Orientation = orientation;
+        body.Position = position;
+        return true;
     }
 
     private static void SwapRemove<T>(List<T> list, int index)

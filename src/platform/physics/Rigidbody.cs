@@ -447,8 +447,7 @@ public sealed class Rigidbody : Component
         if (t.version == syncedVersion)
             return;
         Quaternion rot = t.rotation;
-        b.Orientation = rot;
-        b.Position = t.position + Vector3.Transform(ScaledCom(), rot);
+        PhysicsWorld.Place(b, t.position + Vector3.Transform(ScaledCom(), rot), rot);
         b.ClearContactCache();
         if (!_isKinematic)
             b.SetActivationState(true);

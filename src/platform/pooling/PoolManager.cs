@@ -87,7 +87,15 @@ public sealed class SpawnPool : Behaviour
         return pp;
     }
 
-    public PrefabPool? Find(string templateName) => _prefabs.Find(p => p.name == templateName);
+    public PrefabPool? Find(string templateName)
+    {
+        foreach (PrefabPool p in _prefabs)
+        {
+            if (p.name == templateName)
+                return p;
+        }
+        return null;
+    }
 
     public bool HasTemplate(string templateName) => Find(templateName) is not null;
 
@@ -164,7 +172,15 @@ public sealed class SpawnPool : Behaviour
         }
     }
 
-    public bool IsSpawned(Transform instance) => _prefabs.Exists(p => p.spawned.Contains(instance));
+    public bool IsSpawned(Transform instance)
+    {
+        foreach (PrefabPool p in _prefabs)
+        {
+            if (p.spawned.Contains(instance))
+                return true;
+        }
+        return false;
+    }
 
     internal void Tick(double now)
     {

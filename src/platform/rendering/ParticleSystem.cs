@@ -250,9 +250,6 @@ public sealed class ParticleSystem : Renderer
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }
 
-    protected internal override void CopyFrom(Component source, CloneMap map)
-    {
-        _particles = new Particle[16];
-        _count = 0;
-    }
+    // A clone starts with its own empty buffer from construction; only the count needs resetting.
+    protected internal override void CopyFrom(Component source, CloneMap map) => _count = 0;
 }

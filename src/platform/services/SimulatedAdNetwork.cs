@@ -204,8 +204,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IFrameSystem
             {
                 if (ad.Format == AdFormat.Rewarded)
                 {
-                    ad.RewardGranted = true;
-                    Deliver(() => _callbacks[AdFormat.Rewarded].RaiseReceivedReward(ad.Info));
+                    GrantReward(ad);
                 }
                 else if (Settings.AutoClose)
                 {
@@ -218,6 +217,13 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IFrameSystem
             Impression(banner);
         if (MRec is { OnScreen: true } mrec && Now >= _mrecRefreshAt)
             Impression(mrec);
+    }
+
+    // Apart from Tick, whose every call would otherwise allocate the closure's capture.
+    private void GrantReward(ShownAd ad)
+    {
+        ad.RewardGranted = true;
+        Deliver(() => _callbacks[AdFormat.Rewarded].RaiseReceivedReward(ad.Info));
     }
 
     private void SetVisible(AdView? view, string adUnitIdentifier, bool visible)

@@ -14,6 +14,20 @@ public sealed class Coroutine : IYieldInstruction
         stack.Push(routine);
     }
 
+    /// <summary>In the scheduler's lists; a handle is only reused once it has left them.</summary>
+    internal bool scheduled;
+
+    internal void Restart(IEnumerator routine)
+    {
+        stack.Clear();
+        stack.Push(routine);
+        wait = WaitKind.Frame;
+        resumeAt = 0;
+        resumeFrame = 0;
+        waitingOn = null;
+        isDone = false;
+    }
+
     internal Behaviour owner { get; }
 
     internal WaitKind wait;
@@ -48,12 +62,22 @@ internal sealed class RoutineScheduler(TimeState time)
 
     public int Count => _routines.Count + _added.Count;
 
-    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    public Coroutine Start(Behaviour owner, IEnumerator routine, Coroutine? reuse = null)
     {
-        var co = new Coroutine(owner, routine);
+        Coroutine co;
+        if (reuse is { isDone: true, scheduled: false } && reuse.owner == owner)
+        {
+            co = reuse;
+            co.Restart(routine);
+        }
+        else
+        {
+            co = new Coroutine(owner, routine);
+        }
         Advance(co);
         if (!co.isDone)
         {
+            co.scheduled = true;
             if (_walking)
                 _added.Add(co);
             else
@@ -105,7 +129,16 @@ internal sealed class RoutineScheduler(TimeState time)
         {
             _walking = false;
         }
-        _routines.RemoveAll(static c => c.isDone);
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Coroutine co = _routines[i];
+            if (co.isDone)
+                co.scheduled = false;
+            else
+                _routines[kept++] = co;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
         if (_added.Count > 0)
         {
             _routines.AddRange(_added);

@@ -10,6 +10,7 @@ public sealed class CanvasUpdateSystem : IFrameSystem
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<Graphic> _graphics = [];
+    private readonly List<Canvas> _roots = [];
     private int _enableCounter;
 
     public int Order => 900;
@@ -49,7 +50,8 @@ public sealed class CanvasUpdateSystem : IFrameSystem
     {
         _graphics.Clear();
         _canvases.RemoveAll(static c => !c.Alive() || !c.isActiveAndEnabled);
-        var roots = new List<Canvas>();
+        List<Canvas> roots = _roots;
+        roots.Clear();
         foreach (Canvas c in _canvases)
         {
             if (c.isRootCanvas || c.overrideSorting)

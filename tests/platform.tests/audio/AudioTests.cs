@@ -85,4 +85,24 @@ public class AudioTests
         }
         Assert.Null(ClipSynth.Create("no_such_recipe"));
     }
+
+    [Fact]
+    public void A_long_headless_run_keeps_a_bounded_record_and_whole_counts()
+    {
+        var backend = new NullAudioBackend();
+        var shot = new AudioClip("shot", new short[441]);
+        int plays = NullAudioBackend.HistoryLimit + 500;
+        for (int i = 0; i < plays; i++)
+        {
+            backend.Play(shot, "SoundVFX", i, 1f, false);
+            backend.Update(0.02f);
+        }
+
+        Assert.Equal(plays, backend.CountPlayed("shot"));
+        Assert.Equal(0, backend.CountPlayed("never"));
+        Assert.Equal(NullAudioBackend.HistoryLimit, backend.History.Count);
+        Assert.Equal(500f, backend.History[0].volume);
+        Assert.Equal(plays - 1f, backend.History[^1].volume);
+        Assert.Equal(0, backend.PlayingCount);
+    }
 }
