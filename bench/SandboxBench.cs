@@ -15,16 +15,16 @@ namespace Spawnfield.Bench;
 /// <summary>
 /// One headless frame of the first sandbox map with 100 allies and 100 monsters fighting among 50 spawned
 /// blocks, all put down through the spawner as the spawn gun does, and the bytes a frame allocates. The
-/// environment variable SANDBOX_FRAMES sets how many frames are measured (300 by default); the default run still
-/// includes the runtime's tiered recompilation and the effect pools growing to the fight's peak, which a few
-/// thousand frames leave behind.
+/// fight is warmed up for 30 s of game time first, so that the runtime's tiered recompilation is done and the
+/// effect pools have grown to the fight's peak: what is measured is the steady frame of a long fight. The
+/// environment variable SANDBOX_FRAMES sets how many frames are measured (600 by default).
 /// </summary>
 internal static class SandboxBench
 {
     private const int PerSide = 100;
     private const int Blocks = 50;
-    private const int WarmUpFrames = 240;
-    private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("SANDBOX_FRAMES"), out int f) ? f : 300;
+    private const int WarmUpFrames = 1800;
+    private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("SANDBOX_FRAMES"), out int f) ? f : 600;
 
     public static void Run(Table table)
     {
