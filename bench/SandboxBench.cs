@@ -69,6 +69,7 @@ internal static class SandboxBench
             host.Step(WarmUpFrames);
 
             int standing = loader.list.Count(g => g.Alive() && g.activeInHierarchy);
+            double healthBefore = TotalHealth(loader);
             (double ms, double cpuMs, double threadBytes, double totalBytes) = Measure(host);
             int targeting = loader.list.Count(g => g.Alive() && g.GetComponent<FindTarget>()?.GetTarget() is not null);
             int after = loader.list.Count(g => g.Alive() && g.activeInHierarchy);
@@ -76,6 +77,8 @@ internal static class SandboxBench
             table.Row("sandbox frame, processor time of all threads", cpuMs, "ms/frame");
             table.Row("sandbox frame, allocated (this thread)", threadBytes, "bytes/frame");
             table.Row("sandbox frame, allocated (all threads)", totalBytes, "bytes/frame");
+            // The fight goes on through the measurement: blows keep landing.
+            table.Row("sandbox health taken by blows during the measurement", healthBefore - TotalHealth(loader), "health");
             table.Row("sandbox characters with a target at the end", targeting, "characters");
             table.Row("sandbox characters still standing after the run", after, "characters");
         }
@@ -83,6 +86,17 @@ internal static class SandboxBench
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static double TotalHealth(Game_Loader loader)
+    {
+        double sum = 0;
+        foreach (GameObject g in loader.list)
+        {
+            if (g.Alive() && g.GetComponent<Character>()?.CharacterHealth is { } h)
+                sum += h.CurrentHealth;
+        }
+        return sum;
     }
 
     private static (double ms, double cpuMs, double threadBytes, double totalBytes) Measure(HeadlessHost host)
