@@ -25,11 +25,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowFadeHeight = 4f;
 
     private readonly GpuCache _cache;
-    private readonly Shader _shader;
+    private readonly Program _plain, _textured, _blob;
     private Material _material;
     private readonly Texture2D _white;
     private readonly Texture2D _spot;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locViewPos, _locFogColor, _locFogParams, _locMode, _locViewDir, _locTextured;
 
     private readonly List<Component> _walk = [];
     private readonly List<MeshRenderer> _meshes = [];
@@ -67,23 +66,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers drawn in the last frame (batches of opaque meshes count once each).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent in the last frame, every instance counted.</summary>
+    public long Triangles { get; private set; }
+
     public SceneRenderer(GpuCache cache)
     {
         _cache = cache;
-        _shader = Rl.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locLightDir = Rl.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Rl.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Rl.GetShaderLocation(_shader, "ambient");
-        _locEmission = Rl.GetShaderLocation(_shader, "emission");
-        _locViewPos = Rl.GetShaderLocation(_shader, "viewPos");
-        _locFogColor = Rl.GetShaderLocation(_shader, "fogColor");
-        _locFogParams = Rl.GetShaderLocation(_shader, "fogParams");
-        _locMode = Rl.GetShaderLocation(_shader, "mode");
-        _locViewDir = Rl.GetShaderLocation(_shader, "viewDir");
-        _locTextured = Rl.GetShaderLocation(_shader, "textured");
+        _plain = new Program(Shaders.Kind.Plain);
+        _textured = new Program(Shaders.Kind.Textured);
+        _blob = new Program(Shaders.Kind.Blob);
         _material = Rl.LoadMaterialDefault();
-        _material.Shader = _shader;
 
         Image white = Rl.GenImageColor(2, 2, Color.White);
         _white = Rl.LoadTextureFromImage(white);
@@ -101,6 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
         DrawSky(camera, w, h);
         DrawCalls = 0;
+        Triangles = 0;
         if (camera is not null)
         {
             _view.Set(camera, w, h);
@@ -224,13 +217,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             start,
             end,
             linear ? 1f / MathF.Max(end - start, 1e-4f) : RenderSettings.fogDensity);
-        Rl.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locViewPos, view, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locViewDir, camera.transform.forward, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locFogParams, fog, ShaderUniformDataType.Vec4);
+        foreach (Program p in (ReadOnlySpan<Program>)[_plain, _textured])
+        {
+            p.Set(p.LightDir, dir);
+            p.Set(p.LightColor, lightColor);
+            p.Set(p.Ambient, ambient);
+            p.Set(p.ViewPos, view);
+            p.Set(p.ViewDir, camera.transform.forward);
+            p.Set(p.FogColor, fogColor);
+            Rl.SetShaderValue(p.Shader, p.FogParams, fog, ShaderUniformDataType.Vec4);
+        }
     }
 
     /// <summary>The instance matrix for the shader: the world matrix in raylib's layout, the tint in its bottom row.</summary>
@@ -298,14 +294,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatch(Raylib_cs.Mesh mesh, Batch batch, int mode, Vector3 emission)
     {
-        Rl.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Int);
-        Rl.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locTextured, batch.Texture.Id == _white.Id ? 0 : 1, ShaderUniformDataType.Int);
+        Program program = mode == ModeBlob ? _blob : batch.Texture.Id == _white.Id ? _plain : _textured;
+        _material.Shader = program.Shader;
+        if (mode != ModeBlob)
+        {
+            Rl.SetShaderValue(program.Shader, program.Mode, mode, ShaderUniformDataType.Int);
+            program.Set(program.Emission, emission);
+        }
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = batch.Texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         fixed (Matrix4x4* p = batch.Items)
             Rl.DrawMeshInstanced(mesh, _material, p, batch.Count);
         DrawCalls++;
+        Triangles += (long)mesh.TriangleCount * batch.Count;
     }
 
     private void DrawShadows()
@@ -462,8 +463,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rl.UnloadTexture(_white);
         Rl.UnloadTexture(_spot);
-        Rl.UnloadShader(_shader);
+        _plain.Dispose();
+        _textured.Dispose();
+        _blob.Dispose();
     }
+}
+
+/// <summary>One compiled variant of the lit shader and where its uniforms are.</summary>
+internal sealed class Program : IDisposable
+{
+    public readonly Shader Shader;
+    public readonly int LightDir, LightColor, Ambient, Emission, ViewPos, ViewDir, FogColor, FogParams, Mode;
+
+    public Program(Shaders.Kind kind)
+    {
+        Shader = Rl.LoadShaderFromMemory(Shaders.Vertex(kind), Shaders.Fragment(kind));
+        unsafe
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+        LightDir = Rl.GetShaderLocation(Shader, "lightDir");
+        LightColor = Rl.GetShaderLocation(Shader, "lightColor");
+        Ambient = Rl.GetShaderLocation(Shader, "ambient");
+        Emission = Rl.GetShaderLocation(Shader, "emission");
+        ViewPos = Rl.GetShaderLocation(Shader, "viewPos");
+        ViewDir = Rl.GetShaderLocation(Shader, "viewDir");
+        FogColor = Rl.GetShaderLocation(Shader, "fogColor");
+        FogParams = Rl.GetShaderLocation(Shader, "fogParams");
+        Mode = Rl.GetShaderLocation(Shader, "mode");
+    }
+
+    /// <summary>Sets a vec3 uniform; a location the compiler optimised away (-1) is skipped by the library.</summary>
+    public void Set(int location, Vector3 value) => Rl.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Rl.UnloadShader(Shader);
 }
 
 /// <summary>
