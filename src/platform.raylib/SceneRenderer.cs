@@ -25,11 +25,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowFadeHeight = 4f;
 
     private readonly GpuCache _cache;
-    private readonly Program _plain, _textured, _blob;
+    private readonly Program _plain, _textured, _blob, _baked;
     private Material _material;
     private readonly Texture2D _white;
     private readonly Texture2D _spot;
 
+    private Vector3 _sunDir, _sunLight, _ambient;
     private readonly List<Component> _walk = [];
     private readonly List<MeshRenderer> _meshes = [];
     private readonly List<ParticleSystem> _particles = [];
@@ -44,7 +45,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly View _view = new();
     private readonly List<(BatchKey key, Batch batch)> _order = [];
 
-    private readonly record struct BatchKey(GpuCache.MeshEntry Mesh, uint Texture, int Mode, Vector3 Emission);
+    /// <summary>Baked batches hold one static mesh, drawn with plain model matrices rather than instanced.</summary>
+    private readonly record struct BatchKey(GpuCache.MeshEntry Mesh, uint Texture, int Mode, Vector3 Emission, bool Baked = false);
 
     private sealed class Batch
     {
@@ -75,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _plain = new Program(Shaders.Kind.Plain);
         _textured = new Program(Shaders.Kind.Textured);
         _blob = new Program(Shaders.Kind.Blob);
+        _baked = new Program(Shaders.Kind.Baked);
         _material = Rl.LoadMaterialDefault();
 
         Image white = Rl.GenImageColor(2, 2, Color.White);
@@ -208,7 +211,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 dir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.direction);
         Vector3 lightColor = sun is null ? Vector3.Zero : Convert.Rgb(sun.color) * sun.intensity;
         Vector3 ambient = Convert.Rgb(RenderSettings.ambientLight);
-        Vector3 view = camera.transform.position;
         Vector3 fogColor = Convert.Rgb(RenderSettings.fogColor);
         bool linear = RenderSettings.fogMode == FogMode.Linear;
         float start = RenderSettings.fogStartDistance, end = RenderSettings.fogEndDistance;
@@ -217,13 +219,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             start,
             end,
             linear ? 1f / MathF.Max(end - start, 1e-4f) : RenderSettings.fogDensity);
-        foreach (Program p in (ReadOnlySpan<Program>)[_plain, _textured])
+        _sunDir = dir;
+        _sunLight = lightColor;
+        _ambient = ambient;
+        foreach (Program p in (ReadOnlySpan<Program>)[_plain, _textured, _baked])
         {
             p.Set(p.LightDir, dir);
             p.Set(p.LightColor, lightColor);
             p.Set(p.Ambient, ambient);
-            p.Set(p.ViewPos, view);
-            p.Set(p.ViewDir, camera.transform.forward);
             p.Set(p.FogColor, fogColor);
             Rl.SetShaderValue(p.Shader, p.FogParams, fog, ShaderUniformDataType.Vec4);
         }
@@ -257,20 +260,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!_view.Sees(r.mesh!.bounds, world, out float distance))
                 continue;
             _meshes[kept++] = r;
+            Rendering.Material? mat = r.sharedMaterial;
+            int mode = mat?.unlit == true ? ModeUnlit : ModeLit;
+            Vector3 emission = mat is null ? Vector3.Zero : Convert.Rgb(mat.emission);
+            GameColor tint = mat?.color ?? GameColor.White;
+            if (r.isStatic && mat is not { transparent: true } && mat?.mainTexture is null)
+            {
+                // Static and untextured: the sun's light is worked out once, into the uploaded colours.
+                var bake = new GpuCache.Bake(world, _sunDir, mode == ModeLit ? _sunLight : Vector3.Zero, mode == ModeLit ? _ambient : Vector3.One, tint);
+                if (_cache.GetBaked(r.mesh!, bake) is not { } baked)
+                    continue;
+                var bakedKey = new BatchKey(baked, _white.Id, mode, emission, Baked: true);
+                if (!_batches.TryGetValue(bakedKey, out Batch? one))
+                    _batches[bakedKey] = one = new Batch { Texture = _white };
+                one.Add(Matrix4x4.Transpose(world));
+                one.Nearest = MathF.Min(one.Nearest, distance);
+                continue;
+            }
             GpuCache.MeshEntry? mesh = _cache.Get(r.mesh!);
             if (mesh is null)
                 continue;
-            Rendering.Material? mat = r.sharedMaterial;
             if (mat is { transparent: true })
             {
                 _transparent.Add((0f, r, mesh));
                 continue;
             }
             Texture2D tex = mat?.mainTexture is { } t ? _cache.Get(t) : _white;
-            var key = new BatchKey(mesh, tex.Id, mat?.unlit == true ? ModeUnlit : ModeLit, mat is null ? Vector3.Zero : Convert.Rgb(mat.emission));
+            var key = new BatchKey(mesh, tex.Id, mode, emission);
             if (!_batches.TryGetValue(key, out Batch? batch))
                 _batches[key] = batch = new Batch { Texture = tex };
-            batch.Add(Instance(world, mat?.color ?? GameColor.White));
+            batch.Add(Instance(world, tint));
             batch.Nearest = MathF.Min(batch.Nearest, distance);
         }
         _meshes.RemoveRange(kept, _meshes.Count - kept);
@@ -283,7 +302,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _order.Sort(static (a, b) => a.batch.Nearest.CompareTo(b.batch.Nearest));
         foreach ((BatchKey key, Batch batch) in _order)
-            DrawBatch(key.Mesh.Gpu, batch, key.Mode, key.Emission);
+        {
+            if (key.Baked)
+                DrawBaked(key.Mesh.Gpu, batch, key.Emission);
+            else
+                DrawBatch(key.Mesh.Gpu, batch, key.Mode, key.Emission);
+        }
         // Drop the batches that stayed empty, so a changing scene does not keep old keys alive.
         if (_batches.Count > 256)
         {
@@ -306,6 +330,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fixed (Matrix4x4* p = batch.Items)
             Rl.DrawMeshInstanced(mesh, _material, p, batch.Count);
         DrawCalls++;
+        Triangles += (long)mesh.TriangleCount * batch.Count;
+    }
+
+    private void DrawBaked(Raylib_cs.Mesh mesh, Batch batch, Vector3 emission)
+    {
+        _material.Shader = _baked.Shader;
+        _baked.Set(_baked.Emission, emission);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        for (int i = 0; i < batch.Count; i++)
+            Rl.DrawMesh(mesh, _material, batch.Items[i]);
+        DrawCalls += batch.Count;
         Triangles += (long)mesh.TriangleCount * batch.Count;
     }
 
@@ -466,6 +502,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _plain.Dispose();
         _textured.Dispose();
         _blob.Dispose();
+        _baked.Dispose();
     }
 }
 
@@ -473,21 +510,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 internal sealed class Program : IDisposable
 {
     public readonly Shader Shader;
-    public readonly int LightDir, LightColor, Ambient, Emission, ViewPos, ViewDir, FogColor, FogParams, Mode;
+    public readonly int LightDir, LightColor, Ambient, Emission, FogColor, FogParams, Mode;
 
     public Program(Shaders.Kind kind)
     {
         Shader = Rl.LoadShaderFromMemory(Shaders.Vertex(kind), Shaders.Fragment(kind));
-        unsafe
+        if (kind != Shaders.Kind.Baked)
         {
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(Shader, "instanceTransform");
+            unsafe
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(Shader, "instanceTransform");
+            }
         }
         LightDir = Rl.GetShaderLocation(Shader, "lightDir");
         LightColor = Rl.GetShaderLocation(Shader, "lightColor");
         Ambient = Rl.GetShaderLocation(Shader, "ambient");
         Emission = Rl.GetShaderLocation(Shader, "emission");
-        ViewPos = Rl.GetShaderLocation(Shader, "viewPos");
-        ViewDir = Rl.GetShaderLocation(Shader, "viewDir");
         FogColor = Rl.GetShaderLocation(Shader, "fogColor");
         FogParams = Rl.GetShaderLocation(Shader, "fogParams");
         Mode = Rl.GetShaderLocation(Shader, "mode");

@@ -17,9 +17,16 @@ internal static class Shaders
 
         /// <summary>The blob under an object: its colour fading to nothing at the rim, unlit and unfogged.</summary>
         Blob,
+
+        /// <summary>
+        /// Static geometry whose light was worked out once on upload: the lit colour rides in the normal (as
+        /// floats, so nothing brighter than white is clipped before the fog), and the vertex stage only places
+        /// and fogs it. Drawn one mesh at a time with its model matrix, not instanced.
+        /// </summary>
+        Baked,
     }
 
-    public static string Vertex(Kind kind) => Header(kind) + VertexBody;
+    public static string Vertex(Kind kind) => Header(kind) + (kind == Kind.Baked ? BakedVertex : VertexBody);
 
     public static string Fragment(Kind kind) => Header(kind) + FragmentBody;
 
@@ -31,10 +38,40 @@ internal static class Shaders
     };
 
     /// <summary>
+    /// The fog factor from depth along the view, which the perspective projection leaves in w: depth is linear
+    /// across a face, so the linear fog's unclamped factor interpolates exactly and the pixel only clamps it.
+    /// The exponential fog's curve is taken per vertex.
+    /// </summary>
+    private const string Fog = """
+        float FogFactor(vec4 fogParams, float depth)
+        {
+            return fogParams.x < 0.5 ? 1.0 : fogParams.x < 1.5 ? (fogParams.z - depth) * fogParams.w : exp(-fogParams.w * depth);
+        }
+        """;
+
+    private static readonly string BakedVertex = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        // Mode (0 none, 1 linear, 2 exponential), start, end, and 1 / (end - start) or the density.
+        uniform vec4 fogParams;
+        out vec4 fragColor;
+        out float fragFog;
+        """ + "\n" + Fog + "\n" + """
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragColor = vec4(vertexNormal, vertexColor.a);
+            fragFog = FogFactor(fogParams, gl_Position.w);
+        }
+        """;
+
+    /// <summary>
     /// Each instance matrix carries its tint in the bottom row (unused by affine transforms), so objects that
     /// differ only in colour still share one instanced draw.
     /// </summary>
-    private const string VertexBody = """
+    private static readonly string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -44,8 +81,6 @@ internal static class Shaders
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec3 viewDir;
         // Mode (0 none, 1 linear, 2 exponential), start, end, and 1 / (end - start) or the density.
         uniform vec4 fogParams;
         // 0 lit, 1 unlit.
@@ -57,6 +92,7 @@ internal static class Shaders
         #ifndef PLAIN
         out vec2 fragTexCoord;
         #endif
+        """ + "\n" + Fog + "\n" + """
         void main()
         {
             mat4 m = instanceTransform;
@@ -78,12 +114,11 @@ internal static class Shaders
                 vec3 n = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
                 fragColor.rgb *= ambient + lightColor * max(dot(n, -lightDir), 0.0);
             }
-            // Fog by depth along the view: depth is linear across a face, so the linear fog's unclamped factor
-            // interpolates exactly and the pixel only clamps it. The exponential fog's curve is taken per vertex.
-            float depth = dot(world.xyz - viewPos, viewDir);
-            fragFog = fogParams.x < 0.5 ? 1.0 : fogParams.x < 1.5 ? (fogParams.z - depth) * fogParams.w : exp(-fogParams.w * depth);
         #endif
             gl_Position = mvp * world;
+        #ifndef BLOB
+            fragFog = FogFactor(fogParams, gl_Position.w);
+        #endif
         }
         """;
 
