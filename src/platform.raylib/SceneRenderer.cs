@@ -25,7 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowFadeHeight = 4f;
 
     private readonly GpuCache _cache;
-    private readonly Program _plain, _textured, _blob, _baked;
+    private readonly LitProgram _plain, _textured, _blob, _baked;
     private Material _material;
     private readonly Texture2D _white;
     private readonly Texture2D _spot;
@@ -74,10 +74,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache cache)
     {
         _cache = cache;
-        _plain = new Program(Shaders.Kind.Plain);
-        _textured = new Program(Shaders.Kind.Textured);
-        _blob = new Program(Shaders.Kind.Blob);
-        _baked = new Program(Shaders.Kind.Baked);
+        _plain = new LitProgram(Shaders.Kind.Plain);
+        _textured = new LitProgram(Shaders.Kind.Textured);
+        _blob = new LitProgram(Shaders.Kind.Blob);
+        _baked = new LitProgram(Shaders.Kind.Baked);
         _material = Rl.LoadMaterialDefault();
 
         Image white = Rl.GenImageColor(2, 2, Color.White);
@@ -222,7 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sunDir = dir;
         _sunLight = lightColor;
         _ambient = ambient;
-        foreach (Program p in (ReadOnlySpan<Program>)[_plain, _textured, _baked])
+        foreach (LitProgram p in (ReadOnlySpan<LitProgram>)[_plain, _textured, _baked])
         {
             p.Set(p.LightDir, dir);
             p.Set(p.LightColor, lightColor);
@@ -318,7 +318,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatch(Raylib_cs.Mesh mesh, Batch batch, int mode, Vector3 emission)
     {
-        Program program = mode == ModeBlob ? _blob : batch.Texture.Id == _white.Id ? _plain : _textured;
+        LitProgram program = mode == ModeBlob ? _blob : batch.Texture.Id == _white.Id ? _plain : _textured;
         _material.Shader = program.Shader;
         if (mode != ModeBlob)
         {
@@ -507,12 +507,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 }
 
 /// <summary>One compiled variant of the lit shader and where its uniforms are.</summary>
-internal sealed class Program : IDisposable
+internal sealed class LitProgram : IDisposable
 {
     public readonly Shader Shader;
     public readonly int LightDir, LightColor, Ambient, Emission, FogColor, FogParams, Mode;
 
-    public Program(Shaders.Kind kind)
+    public LitProgram(Shaders.Kind kind)
     {
         Shader = Rl.LoadShaderFromMemory(Shaders.Vertex(kind), Shaders.Fragment(kind));
         if (kind != Shaders.Kind.Baked)
