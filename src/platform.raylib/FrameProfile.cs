@@ -32,6 +32,8 @@ internal sealed class FrameProfile
     private long _worstAlloc;
     private int _frames;
     private int _seen;
+    private long _draws;
+    private long _triangles;
 
     public static FrameProfile? FromEnvironment() =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SPAWNFIELD_PROFILE")) ? null : new FrameProfile();
@@ -56,6 +58,15 @@ internal sealed class FrameProfile
         _allocMark = bytes;
     }
 
+    /// <summary>What the scene pass sent to the rasteriser this frame.</summary>
+    public void Count(int draws, long triangles)
+    {
+        if (_seen < Warmup)
+            return;
+        _draws += draws;
+        _triangles += triangles;
+    }
+
     public void EndFrame()
     {
         long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
@@ -76,6 +87,7 @@ internal sealed class FrameProfile
         line.Append(CultureInfo.InvariantCulture, $"profile: {_frames} frames, {_frameTicks * ms:0.00} ms a frame:");
         for (int i = 0; i < s_names.Length; i++)
             line.Append(CultureInfo.InvariantCulture, $" {s_names[i]} {_ticks[i] * ms:0.00} ({_bytes[i] / _frames} B)");
+        line.Append(CultureInfo.InvariantCulture, $"; {_draws / _frames} draws, {_triangles / _frames} triangles");
         line.Append(CultureInfo.InvariantCulture, $"; allocated {(double)_allocated / _frames:0} bytes a frame (worst {_worstAlloc})");
         to.WriteLine(line.ToString());
     }

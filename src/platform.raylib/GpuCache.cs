@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spawnfield.Platform.Logging;
 using Spawnfield.Platform.Rendering;
 using Rl = Raylib_cs.Raylib;
@@ -16,6 +17,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, BakedEntry> _baked = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Mesh> _rejected = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _evict = [];
     private int _frame;
@@ -25,6 +27,18 @@ internal sealed unsafe class GpuCache : IDisposable
         public RlMesh Gpu;
         public int Version;
         public int LastUsed;
+    }
+
+    /// <summary>
+    /// What a static mesh's light was worked out for: where it stands, the sun's direction and colour (zero for
+    /// unlit), the ambient light (one for unlit) and the material's tint. A change to any bakes it again.
+    /// </summary>
+    public readonly record struct Bake(Matrix4x4 World, Vector3 SunDirection, Vector3 SunLight, Vector3 Ambient, Mathematics.Color Tint);
+
+    private sealed class BakedEntry
+    {
+        public required MeshEntry Entry;
+        public Bake Bake;
     }
 
     private sealed class TextureEntry
@@ -47,18 +61,60 @@ internal sealed unsafe class GpuCache : IDisposable
             Rl.UnloadMesh(e.Gpu);
             _meshes.Remove(mesh);
         }
-        if (!mesh.IsValid || mesh.vertexCount > ushort.MaxValue)
-        {
-            if (_rejected.Add(mesh))
-                Debug.LogWarning($"mesh '{mesh.name}' cannot be drawn: {mesh.vertexCount} vertices, {mesh.triangles.Length} indices");
+        if (!Drawable(mesh))
             return null;
-        }
         e = new MeshEntry { Gpu = Upload(mesh), Version = mesh.version, LastUsed = _frame };
         _meshes[mesh] = e;
         return e;
     }
 
-    private static RlMesh Upload(Mesh mesh)
+    /// <summary>
+    /// The mesh uploaded with its light baked in: each vertex's lit colour in place of its normal, for the
+    /// baked shader. Null when it cannot be drawn.
+    /// </summary>
+    public MeshEntry? GetBaked(Mesh mesh, in Bake bake)
+    {
+        if (_baked.TryGetValue(mesh, out BakedEntry? b))
+        {
+            b.Entry.LastUsed = _frame;
+            if (b.Entry.Version == mesh.version && b.Bake == bake)
+                return b.Entry;
+            Rl.UnloadMesh(b.Entry.Gpu);
+            _baked.Remove(mesh);
+        }
+        if (!Drawable(mesh))
+            return null;
+        var e = new MeshEntry { Gpu = Upload(mesh, bake), Version = mesh.version, LastUsed = _frame };
+        _baked[mesh] = new BakedEntry { Entry = e, Bake = bake };
+        return e;
+    }
+
+    /// <summary>The colour the lit shader gives a vertex: its colour times the tint, lit by the ambient light and the sun.</summary>
+    public static Vector3 LitColour(in Bake bake, Vector3 normal, Mathematics.Color colour)
+    {
+        // Rotation times scale: dividing by the squared column lengths gives the inverse transpose.
+        Matrix4x4 w = bake.World;
+        var c0 = new Vector3(w.M11, w.M12, w.M13);
+        var c1 = new Vector3(w.M21, w.M22, w.M23);
+        var c2 = new Vector3(w.M31, w.M32, w.M33);
+        var s2 = Vector3.Max(new Vector3(c0.LengthSquared(), c1.LengthSquared(), c2.LengthSquared()), new Vector3(1e-8f));
+        Vector3 m = normal / s2;
+        Vector3 n = (c0 * m.X) + (c1 * m.Y) + (c2 * m.Z);
+        n = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
+        Vector3 light = bake.Ambient + (bake.SunLight * MathF.Max(Vector3.Dot(n, -bake.SunDirection), 0f));
+        return new Vector3(colour.r * bake.Tint.r, colour.g * bake.Tint.g, colour.b * bake.Tint.b) * light;
+    }
+
+    private bool Drawable(Mesh mesh)
+    {
+        if (mesh.IsValid && mesh.vertexCount <= ushort.MaxValue)
+            return true;
+        if (_rejected.Add(mesh))
+            Debug.LogWarning($"mesh '{mesh.name}' cannot be drawn: {mesh.vertexCount} vertices, {mesh.triangles.Length} indices");
+        return false;
+    }
+
+    private static RlMesh Upload(Mesh mesh, Bake? bake = null)
     {
         int n = mesh.vertexCount;
         var m = new RlMesh(n, mesh.triangles.Length / 3);
@@ -66,18 +122,28 @@ internal sealed unsafe class GpuCache : IDisposable
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocIndices();
-        if (mesh.colors.Length == n)
+        if (mesh.colors.Length == n || bake is not null)
             m.AllocColors();
-        var v = m.VerticesAs<System.Numerics.Vector3>();
-        var nn = m.NormalsAs<System.Numerics.Vector3>();
-        var uv = m.TexCoordsAs<System.Numerics.Vector2>();
+        var v = m.VerticesAs<Vector3>();
+        var nn = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
         for (int i = 0; i < n; i++)
         {
             v[i] = mesh.vertices[i];
-            nn[i] = mesh.normals.Length == n ? mesh.normals[i] : System.Numerics.Vector3.UnitY;
-            uv[i] = mesh.uv.Length == n ? mesh.uv[i] : System.Numerics.Vector2.Zero;
+            nn[i] = mesh.normals.Length == n ? mesh.normals[i] : Vector3.UnitY;
+            uv[i] = mesh.uv.Length == n ? mesh.uv[i] : Vector2.Zero;
         }
-        if (mesh.colors.Length == n)
+        if (bake is { } lit)
+        {
+            var c = m.ColorsAs<Raylib_cs.Color>();
+            for (int i = 0; i < n; i++)
+            {
+                Mathematics.Color colour = mesh.colors.Length == n ? mesh.colors[i] : Mathematics.Color.White;
+                nn[i] = LitColour(lit, nn[i], colour);
+                c[i] = Convert.ToRl(new Mathematics.Color(1f, 1f, 1f, colour.a * lit.Tint.a));
+            }
+        }
+        else if (mesh.colors.Length == n)
         {
             var c = m.ColorsAs<Raylib_cs.Color>();
             for (int i = 0; i < n; i++)
@@ -142,6 +208,11 @@ internal sealed unsafe class GpuCache : IDisposable
             if (_frame - e.LastUsed > EvictAfterFrames)
                 _evict.Add(k);
         }
+        foreach ((Mesh k, BakedEntry e) in _baked)
+        {
+            if (_frame - e.Entry.LastUsed > EvictAfterFrames && _baked.Remove(k))
+                Rl.UnloadMesh(e.Entry.Gpu);
+        }
         foreach (object k in _evict)
         {
             if (k is Mesh m && _meshes.Remove(m, out MeshEntry? me))
@@ -157,6 +228,9 @@ internal sealed unsafe class GpuCache : IDisposable
             Rl.UnloadMesh(e.Gpu);
         foreach (TextureEntry e in _textures.Values)
             Rl.UnloadTexture(e.Gpu);
+        foreach (BakedEntry e in _baked.Values)
+            Rl.UnloadMesh(e.Entry.Gpu);
+        _baked.Clear();
         _meshes.Clear();
         _textures.Clear();
     }

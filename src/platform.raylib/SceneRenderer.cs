@@ -25,12 +25,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowFadeHeight = 4f;
 
     private readonly GpuCache _cache;
-    private readonly Shader _shader;
+    private readonly LitProgram _plain, _textured, _blob, _baked;
     private Material _material;
     private readonly Texture2D _white;
     private readonly Texture2D _spot;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locViewPos, _locFogColor, _locFogParams, _locMode, _locViewDir, _locTextured;
 
+    private Vector3 _sunDir, _sunLight, _ambient;
     private readonly List<Component> _walk = [];
     private readonly List<MeshRenderer> _meshes = [];
     private readonly List<ParticleSystem> _particles = [];
@@ -45,7 +45,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly View _view = new();
     private readonly List<(BatchKey key, Batch batch)> _order = [];
 
-    private readonly record struct BatchKey(GpuCache.MeshEntry Mesh, uint Texture, int Mode, Vector3 Emission);
+    /// <summary>Baked batches hold one static mesh, drawn with plain model matrices rather than instanced.</summary>
+    private readonly record struct BatchKey(GpuCache.MeshEntry Mesh, uint Texture, int Mode, Vector3 Emission, bool Baked = false);
 
     private sealed class Batch
     {
@@ -67,23 +68,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers drawn in the last frame (batches of opaque meshes count once each).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent in the last frame, every instance counted.</summary>
+    public long Triangles { get; private set; }
+
     public SceneRenderer(GpuCache cache)
     {
         _cache = cache;
-        _shader = Rl.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locLightDir = Rl.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Rl.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Rl.GetShaderLocation(_shader, "ambient");
-        _locEmission = Rl.GetShaderLocation(_shader, "emission");
-        _locViewPos = Rl.GetShaderLocation(_shader, "viewPos");
-        _locFogColor = Rl.GetShaderLocation(_shader, "fogColor");
-        _locFogParams = Rl.GetShaderLocation(_shader, "fogParams");
-        _locMode = Rl.GetShaderLocation(_shader, "mode");
-        _locViewDir = Rl.GetShaderLocation(_shader, "viewDir");
-        _locTextured = Rl.GetShaderLocation(_shader, "textured");
+        _plain = new LitProgram(Shaders.Kind.Plain);
+        _textured = new LitProgram(Shaders.Kind.Textured);
+        _blob = new LitProgram(Shaders.Kind.Blob);
+        _baked = new LitProgram(Shaders.Kind.Baked);
         _material = Rl.LoadMaterialDefault();
-        _material.Shader = _shader;
 
         Image white = Rl.GenImageColor(2, 2, Color.White);
         _white = Rl.LoadTextureFromImage(white);
@@ -101,6 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
         DrawSky(camera, w, h);
         DrawCalls = 0;
+        Triangles = 0;
         if (camera is not null)
         {
             _view.Set(camera, w, h);
@@ -215,7 +211,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 dir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.direction);
         Vector3 lightColor = sun is null ? Vector3.Zero : Convert.Rgb(sun.color) * sun.intensity;
         Vector3 ambient = Convert.Rgb(RenderSettings.ambientLight);
-        Vector3 view = camera.transform.position;
         Vector3 fogColor = Convert.Rgb(RenderSettings.fogColor);
         bool linear = RenderSettings.fogMode == FogMode.Linear;
         float start = RenderSettings.fogStartDistance, end = RenderSettings.fogEndDistance;
@@ -224,13 +219,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             start,
             end,
             linear ? 1f / MathF.Max(end - start, 1e-4f) : RenderSettings.fogDensity);
-        Rl.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locViewPos, view, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locViewDir, camera.transform.forward, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locFogParams, fog, ShaderUniformDataType.Vec4);
+        _sunDir = dir;
+        _sunLight = lightColor;
+        _ambient = ambient;
+        foreach (LitProgram p in (ReadOnlySpan<LitProgram>)[_plain, _textured, _baked])
+        {
+            p.Set(p.LightDir, dir);
+            p.Set(p.LightColor, lightColor);
+            p.Set(p.Ambient, ambient);
+            p.Set(p.FogColor, fogColor);
+            Rl.SetShaderValue(p.Shader, p.FogParams, fog, ShaderUniformDataType.Vec4);
+        }
     }
 
     /// <summary>The instance matrix for the shader: the world matrix in raylib's layout, the tint in its bottom row.</summary>
@@ -261,20 +260,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!_view.Sees(r.mesh!.bounds, world, out float distance))
                 continue;
             _meshes[kept++] = r;
+            Rendering.Material? mat = r.sharedMaterial;
+            int mode = mat?.unlit == true ? ModeUnlit : ModeLit;
+            Vector3 emission = mat is null ? Vector3.Zero : Convert.Rgb(mat.emission);
+            GameColor tint = mat?.color ?? GameColor.White;
+            if (r.isStatic && mat is not { transparent: true } && mat?.mainTexture is null)
+            {
+                // Static and untextured: the sun's light is worked out once, into the uploaded colours.
+                var bake = new GpuCache.Bake(world, _sunDir, mode == ModeLit ? _sunLight : Vector3.Zero, mode == ModeLit ? _ambient : Vector3.One, tint);
+                if (_cache.GetBaked(r.mesh!, bake) is not { } baked)
+                    continue;
+                var bakedKey = new BatchKey(baked, _white.Id, mode, emission, Baked: true);
+                if (!_batches.TryGetValue(bakedKey, out Batch? one))
+                    _batches[bakedKey] = one = new Batch { Texture = _white };
+                one.Add(Matrix4x4.Transpose(world));
+                one.Nearest = MathF.Min(one.Nearest, distance);
+                continue;
+            }
             GpuCache.MeshEntry? mesh = _cache.Get(r.mesh!);
             if (mesh is null)
                 continue;
-            Rendering.Material? mat = r.sharedMaterial;
             if (mat is { transparent: true })
             {
                 _transparent.Add((0f, r, mesh));
                 continue;
             }
             Texture2D tex = mat?.mainTexture is { } t ? _cache.Get(t) : _white;
-            var key = new BatchKey(mesh, tex.Id, mat?.unlit == true ? ModeUnlit : ModeLit, mat is null ? Vector3.Zero : Convert.Rgb(mat.emission));
+            var key = new BatchKey(mesh, tex.Id, mode, emission);
             if (!_batches.TryGetValue(key, out Batch? batch))
                 _batches[key] = batch = new Batch { Texture = tex };
-            batch.Add(Instance(world, mat?.color ?? GameColor.White));
+            batch.Add(Instance(world, tint));
             batch.Nearest = MathF.Min(batch.Nearest, distance);
         }
         _meshes.RemoveRange(kept, _meshes.Count - kept);
@@ -287,7 +302,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _order.Sort(static (a, b) => a.batch.Nearest.CompareTo(b.batch.Nearest));
         foreach ((BatchKey key, Batch batch) in _order)
-            DrawBatch(key.Mesh.Gpu, batch, key.Mode, key.Emission);
+        {
+            if (key.Baked)
+                DrawBaked(key.Mesh.Gpu, batch, key.Emission);
+            else
+                DrawBatch(key.Mesh.Gpu, batch, key.Mode, key.Emission);
+        }
         // Drop the batches that stayed empty, so a changing scene does not keep old keys alive.
         if (_batches.Count > 256)
         {
@@ -298,14 +318,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatch(Raylib_cs.Mesh mesh, Batch batch, int mode, Vector3 emission)
     {
-        Rl.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Int);
-        Rl.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locTextured, batch.Texture.Id == _white.Id ? 0 : 1, ShaderUniformDataType.Int);
+        LitProgram program = mode == ModeBlob ? _blob : batch.Texture.Id == _white.Id ? _plain : _textured;
+        _material.Shader = program.Shader;
+        if (mode != ModeBlob)
+        {
+            Rl.SetShaderValue(program.Shader, program.Mode, mode, ShaderUniformDataType.Int);
+            program.Set(program.Emission, emission);
+        }
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = batch.Texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         fixed (Matrix4x4* p = batch.Items)
             Rl.DrawMeshInstanced(mesh, _material, p, batch.Count);
         DrawCalls++;
+        Triangles += (long)mesh.TriangleCount * batch.Count;
+    }
+
+    private void DrawBaked(Raylib_cs.Mesh mesh, Batch batch, Vector3 emission)
+    {
+        _material.Shader = _baked.Shader;
+        _baked.Set(_baked.Emission, emission);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        for (int i = 0; i < batch.Count; i++)
+            Rl.DrawMesh(mesh, _material, batch.Items[i]);
+        DrawCalls += batch.Count;
+        Triangles += (long)mesh.TriangleCount * batch.Count;
     }
 
     private void DrawShadows()
@@ -462,8 +499,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rl.UnloadTexture(_white);
         Rl.UnloadTexture(_spot);
-        Rl.UnloadShader(_shader);
+        _plain.Dispose();
+        _textured.Dispose();
+        _blob.Dispose();
+        _baked.Dispose();
     }
+}
+
+/// <summary>One compiled variant of the lit shader and where its uniforms are.</summary>
+internal sealed class LitProgram : IDisposable
+{
+    public readonly Shader Shader;
+    public readonly int LightDir, LightColor, Ambient, Emission, FogColor, FogParams, Mode;
+
+    public LitProgram(Shaders.Kind kind)
+    {
+        Shader = Rl.LoadShaderFromMemory(Shaders.Vertex(kind), Shaders.Fragment(kind));
+        if (kind != Shaders.Kind.Baked)
+        {
+            unsafe
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(Shader, "instanceTransform");
+            }
+        }
+        LightDir = Rl.GetShaderLocation(Shader, "lightDir");
+        LightColor = Rl.GetShaderLocation(Shader, "lightColor");
+        Ambient = Rl.GetShaderLocation(Shader, "ambient");
+        Emission = Rl.GetShaderLocation(Shader, "emission");
+        FogColor = Rl.GetShaderLocation(Shader, "fogColor");
+        FogParams = Rl.GetShaderLocation(Shader, "fogParams");
+        Mode = Rl.GetShaderLocation(Shader, "mode");
+    }
+
+    /// <summary>Sets a vec3 uniform; a location the compiler optimised away (-1) is skipped by the library.</summary>
+    public void Set(int location, Vector3 value) => Rl.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Rl.UnloadShader(Shader);
 }
 
 /// <summary>

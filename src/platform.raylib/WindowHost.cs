@@ -42,6 +42,9 @@ public sealed class WindowHost : IDisposable
     private bool _ownsFont;
     private bool? _focused;
     private int _targetFps = -1;
+
+    // Benchmarks measure what a frame costs, not the wait for the frame rate's next tick.
+    private readonly bool _uncapped = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SPAWNFIELD_UNCAPPED"));
     private bool _open;
     private bool _last;
     private Action? _draw;
@@ -209,9 +212,10 @@ public sealed class WindowHost : IDisposable
         DeviceState device = Runtime.Device;
         device.screenWidth = Math.Max(1, Rl.GetScreenWidth());
         device.screenHeight = Math.Max(1, Rl.GetScreenHeight());
-        if (device.targetFrameRate != _targetFps)
+        int target = _uncapped ? 0 : device.targetFrameRate;
+        if (target != _targetFps)
         {
-            _targetFps = device.targetFrameRate;
+            _targetFps = target;
             Rl.SetTargetFPS(Math.Max(0, _targetFps));
         }
         bool focused = Rl.IsWindowFocused();
@@ -236,6 +240,7 @@ public sealed class WindowHost : IDisposable
         _cache.BeginFrame();
         _scene!.Draw(Runtime);
         _profile?.Mark(FrameProfile.Phase.Scene);
+        _profile?.Count(_scene!.DrawCalls, _scene.Triangles);
         _canvas!.Draw(Runtime);
         _profile?.Mark(FrameProfile.Phase.Canvas);
         foreach (Action<WindowHost> overlay in Overlays)

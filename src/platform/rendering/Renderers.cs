@@ -55,6 +55,12 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Casts a soft blob shadow on the ground beneath it.</summary>
     public bool castShadows { get; set; }
 
+    /// <summary>
+    /// Never moves and keeps its mesh and material: the host may work out the sun's light on it once rather
+    /// than every frame. Set on map geometry, never on what moves.
+    /// </summary>
+    public bool isStatic { get; set; }
+
     public override Bounds bounds => mesh is null ? new Bounds(transform.position, Vector3.Zero) : mesh.bounds.Transformed(transform.localToWorldMatrix);
 
     protected internal override void CopyFrom(Core.Component source, Core.CloneMap map)

@@ -65,15 +65,24 @@ internal static class Furniture
         }
     }
 
-    /// <summary>A tower with rows of lit windows; the light strips glow in the dark.</summary>
+    /// <summary>
+    /// A tower with rows of lit windows; the light strips glow in the dark. A strip is only its outer face, just
+    /// off the wall: the rest of a strip would lie inside the tower or be a sliver a few centimetres wide, and the
+    /// city has thousands of them for the rasteriser to set up.
+    /// </summary>
     public static void Tower(MapBuilder m, float x, float z, Vector3 size, Color walls, Color windows)
     {
         m.Solid(new Vector3(x, -0.2f, z), size, walls);
         m.Decor(new Vector3(x, size.Y - 0.2f, z), new Vector3(size.X + 0.4f, 0.5f, size.Z + 0.4f), MapMaterials.Shade(walls, 0.7f));
+        const float off = 0.03f, height = 0.9f;
+        float hx = (size.X * 0.5f) + off, hz = (size.Z * 0.5f) + off, sx = size.X * 0.4f, sz = size.Z * 0.4f;
         for (float y = 3f; y < size.Y - 2f; y += 3.2f)
         {
-            m.Decor(new Vector3(x, y, z), new Vector3(size.X + 0.06f, 0.9f, size.Z * 0.8f), windows, glow: true);
-            m.Decor(new Vector3(x, y, z), new Vector3(size.X * 0.8f, 0.9f, size.Z + 0.06f), windows, glow: true);
+            MeshKit k = m.GlowLooks(x, y, z);
+            k.Quad(new Vector3(hx, 0, -sz), new Vector3(hx, 0, sz), new Vector3(hx, height, sz), new Vector3(hx, height, -sz), VectorMath.Right, windows);
+            k.Quad(new Vector3(-hx, 0, -sz), new Vector3(-hx, 0, sz), new Vector3(-hx, height, sz), new Vector3(-hx, height, -sz), VectorMath.Left, windows);
+            k.Quad(new Vector3(-sx, 0, hz), new Vector3(sx, 0, hz), new Vector3(sx, height, hz), new Vector3(-sx, height, hz), VectorMath.Forward, windows);
+            k.Quad(new Vector3(-sx, 0, -hz), new Vector3(sx, 0, -hz), new Vector3(sx, height, -hz), new Vector3(-sx, height, -hz), VectorMath.Back, windows);
         }
     }
 

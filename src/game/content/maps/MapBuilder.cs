@@ -90,6 +90,7 @@ internal sealed class MapBuilder
                 r.mesh = new MeshKit().Terrain(new Vector3(x0 * cell, 0f, z0 * cell), part, cell, (p, nrm) => colour(p + go.transform.localPosition, nrm))
                     .ToMesh($"{LoadName} terrain {x0 / step},{z0 / step}");
                 r.sharedMaterial = MapMaterials.Plain;
+                r.isStatic = true;
             }
         }
     }
@@ -243,6 +244,7 @@ internal sealed class MapBuilder
             MeshRenderer r = go.AddComponent<MeshRenderer>();
             r.mesh = kit.ToMesh($"{LoadName} {name} {x},{z}");
             r.sharedMaterial = material;
+            r.isStatic = true;
         }
     }
 
