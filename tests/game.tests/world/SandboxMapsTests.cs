@@ -48,6 +48,12 @@ public sealed class SandboxMapsTests : IDisposable
         Assert.NotNull(RenderSettings.sun);
         Assert.True(RenderSettings.fog);
 
+        // The window bakes the sun into geometry marked static: the ground and buildings, never what moves.
+        List<MeshRenderer> baked = EngineObject.FindObjectsOfType<MeshRenderer>().Where(r => r.isStatic).ToList();
+        Assert.NotEmpty(baked);
+        Assert.All(baked, r => Assert.True(r.GetComponentInParent<Rigidbody>() is null && r.GetComponentInParent<PickupItemController>() is null
+            && r.GetComponentInParent<BlockController>() is null, r.name));
+
         Assert.True(info.Loader.isActiveAndEnabled);
         InGameEvent.PlayerSent(InGameEventType.Spawm, info.SpawnPosition + new Vector3(0f, 0f, 3f), SpawmType.Brick, 2, Vector3.Zero, true);
         Assert.Equal("Block_2", Assert.Single(info.Loader.blockQueue).name);
