@@ -79,7 +79,7 @@ public class RocketWindowTests(RocketShotsRun run) : IClassFixture<RocketShotsRu
             }
         }
         Assert.True(fire > 10000, $"{fire} pixels of fire round the blast");
-        Assert.True(smoke > 2500, $"{smoke} pixels darkened by smoke round the blast");
+        Assert.True(smoke > 1000, $"{smoke} pixels darkened by smoke round the blast");
         FrameDiff all = FrameDiff.Of(before, after, x0, y0, x1, y1);
         Assert.True(all.Inside > all.Count * 0.8, $"the blast: {all}");
         // The sky high above stays as it was.

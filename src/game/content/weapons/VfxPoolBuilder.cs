@@ -85,7 +85,7 @@ public static class VfxPoolBuilder
         GameObject go = Effect(holder, VfxPool.Explosion, 2.5f);
         // Effects draw in child order: the smoke goes first so the fire shows through it, and the fireball is
         // blended rather than added, which would wash out to white over pale ground.
-        ParticleSystem smoke = WorldBurst(go.transform, "Smoke", new Color(0.32f, 0.3f, 0.28f, 0.55f), new Color(0.45f, 0.44f, 0.42f, 0f), 24, 2f, 2.5f, 2f, ParticleShape.Sphere, additive: false);
+        ParticleSystem smoke = WorldBurst(go.transform, "Smoke", new Color(0.3f, 0.28f, 0.26f, 0.7f), new Color(0.45f, 0.44f, 0.42f, 0f), 24, 2f, 2.5f, 2f, ParticleShape.Sphere, additive: false);
         smoke.shapeRadius = 1.5f;
         smoke.endSizeMultiplier = 2.5f;
         smoke.gravityModifier = -0.05f;
