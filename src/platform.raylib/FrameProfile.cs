@@ -34,6 +34,10 @@ internal sealed class FrameProfile
     private int _seen;
     private long _draws;
     private long _triangles;
+    private long _firstCounted;
+    private long _lastStart;
+    private long _longestGap;
+    private int _lateFrames;
 
     public static FrameProfile? FromEnvironment() =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SPAWNFIELD_PROFILE")) ? null : new FrameProfile();
@@ -41,6 +45,17 @@ internal sealed class FrameProfile
     public void BeginFrame()
     {
         _frameStart = _mark = Stopwatch.GetTimestamp();
+        if (_seen == Warmup)
+            _firstCounted = _frameStart;
+        else if (_seen > Warmup)
+        {
+            long gap = _frameStart - _lastStart;
+            _longestGap = Math.Max(_longestGap, gap);
+            // Later than a sixtieth of a second and a half: a frame the player sees as a hitch.
+            if (gap * 40 > Stopwatch.Frequency)
+                _lateFrames++;
+        }
+        _lastStart = _frameStart;
         _allocStart = _allocMark = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -89,6 +104,9 @@ internal sealed class FrameProfile
             line.Append(CultureInfo.InvariantCulture, $" {s_names[i]} {_ticks[i] * ms:0.00} ({_bytes[i] / _frames} B)");
         line.Append(CultureInfo.InvariantCulture, $"; {_draws / _frames} draws, {_triangles / _frames} triangles");
         line.Append(CultureInfo.InvariantCulture, $"; allocated {(double)_allocated / _frames:0} bytes a frame (worst {_worstAlloc})");
+        // The rate the player sees: frame starts apart, the pacer's waits included.
+        if (_frames > 1 && _lastStart > _firstCounted)
+            line.Append(CultureInfo.InvariantCulture, $"; {(_frames - 1) * (double)Stopwatch.Frequency / (_lastStart - _firstCounted):0.0} frames a second, longest gap {_longestGap * 1000.0 / Stopwatch.Frequency:0.0} ms, {_lateFrames} gaps over 25 ms");
         to.WriteLine(line.ToString());
     }
 }

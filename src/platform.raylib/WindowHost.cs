@@ -42,6 +42,7 @@ public sealed class WindowHost : IDisposable
     private bool _ownsFont;
     private bool? _focused;
     private int _targetFps = -1;
+    private readonly FramePacer _pacer = new();
 
     // Benchmarks measure what a frame costs, not the wait for the frame rate's next tick.
     private readonly bool _uncapped = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SPAWNFIELD_UNCAPPED"));
@@ -202,6 +203,7 @@ public sealed class WindowHost : IDisposable
             Runtime.RunFrame(Rl.GetFrameTime(), _draw ??= Draw);
             _profile?.EndFrame();
             FramesRun++;
+            _pacer.Wait(_targetFps);
         }
         if (_options.ScreenshotPath is not null && FramesRun < limit)
             Console.Error.WriteLine("spawnfield: the window closed before the last frame; no screenshot was saved");
@@ -216,7 +218,8 @@ public sealed class WindowHost : IDisposable
         if (target != _targetFps)
         {
             _targetFps = target;
-            Rl.SetTargetFPS(Math.Max(0, _targetFps));
+            // The pacer keeps the rate; the native cap stays off.
+            Rl.SetTargetFPS(0);
         }
         bool focused = Rl.IsWindowFocused();
         // Until the window has had focus once, its state says nothing (a display without a window manager never gives it).
