@@ -89,7 +89,7 @@ public class RagdollPose : Behaviour
         Quaternion turn = root.rotation * Quaternion.Inverse(figure.rotation);
         foreach (Rigidbody limb in limbs)
         {
-            if (!limb.Alive() || FindDeep(figure, limb.name) is not { } joint)
+            if (!limb.Alive() || figure.FindDeep(limb.name) is not { } joint)
                 continue;
             limb.transform.position = root.TransformPoint(figure.InverseTransformPoint(joint.position));
             limb.transform.rotation = Quaternion.Normalize(turn * joint.rotation);
@@ -121,17 +121,6 @@ public class RagdollPose : Behaviour
         }
     }
 
-    private static Transform? FindDeep(Transform root, string name)
-    {
-        foreach (Transform child in root.Children)
-        {
-            if (child.name == name)
-                return child;
-            if (FindDeep(child, name) is { } found)
-                return found;
-        }
-        return null;
-    }
 
     private void ReturnToPool()
     {

@@ -76,20 +76,8 @@ public sealed class RigPose : Component
     {
         ArgumentNullException.ThrowIfNull(names);
         foreach ((RigBone bone, string boneName) in names)
-            this[bone] = FindDeep(transform, boneName);
+            this[bone] = transform.FindDeep(boneName);
         return this;
     }
 
-    private static Transform? FindDeep(Transform root, string name)
-    {
-        foreach (Transform child in root.Children)
-        {
-            if (child.name == name)
-                return child;
-            Transform? found = FindDeep(child, name);
-            if (found is not null)
-                return found;
-        }
-        return null;
-    }
 }

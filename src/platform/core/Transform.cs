@@ -307,6 +307,19 @@ public sealed class Transform : Component
         return current;
     }
 
+    /// <summary>The first descendant of this name, depth first (this one not included); null when none is.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (Transform child in Children)
+        {
+            if (child.name == name)
+                return child;
+            if (child.FindDeep(name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
     public bool IsChildOf(Transform other)
     {
         for (Transform? t = this; t is not null; t = t._parent)

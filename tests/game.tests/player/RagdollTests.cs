@@ -77,8 +77,8 @@ public sealed class RagdollTests
         NpcWorld.Face(victim, 120f);
         world.Host.Step();
         Transform figure = victim.CharacterHealth!.transform;
-        Transform arm = Find(figure, CharacterModels.Parts.ArmRight)!;
-        Transform leg = Find(figure, CharacterModels.Parts.LegLeft)!;
+        Transform arm = figure.FindDeep(CharacterModels.Parts.ArmRight)!;
+        Transform leg = figure.FindDeep(CharacterModels.Parts.LegLeft)!;
         // Struck down mid-stride with the arm thrown up.
         arm.localRotation = VectorMath.Euler(-170f, 0f, 20f);
         leg.localRotation = VectorMath.Euler(-40f, 0f, 0f);
@@ -88,7 +88,7 @@ public sealed class RagdollTests
         Transform ragdoll = Assert.Single(pool.prefabPools.Single(p => p.name == "M_Zombie" + Game_Loader.RAGDOLL_SUFFIX).spawnedItems);
         foreach (Transform joint in new[] { arm, leg })
         {
-            Transform limb = Find(ragdoll, joint.name)!;
+            Transform limb = ragdoll.FindDeep(joint.name)!;
             Quaternion want = ragdoll.rotation * Quaternion.Inverse(figure.rotation) * joint.rotation;
             Assert.True(Angle(want, limb.rotation) < 1f, $"{joint.name} is {Angle(want, limb.rotation):0.0} degrees off the pose");
             Vector3 wantAt = ragdoll.TransformPoint(figure.InverseTransformPoint(joint.position));
@@ -96,7 +96,7 @@ public sealed class RagdollTests
         }
         RagdollPose pose = ragdoll.GetComponent<RagdollPose>()!;
         int armIndex = pose.limbs.FindIndex(l => l.name == CharacterModels.Parts.ArmRight);
-        Assert.True(Angle(pose.restRotations[armIndex], Find(ragdoll, arm.name)!.localRotation) > 45f);
+        Assert.True(Angle(pose.restRotations[armIndex], ragdoll.FindDeep(arm.name)!.localRotation) > 45f);
     }
 
     [Fact]
@@ -141,15 +141,4 @@ public sealed class RagdollTests
     private static float Angle(Quaternion a, Quaternion b)
         => 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f)) * Mathf.Rad2Deg;
 
-    private static Transform? Find(Transform root, string name)
-    {
-        foreach (Transform child in root.Children)
-        {
-            if (child.name == name)
-                return child;
-            if (Find(child, name) is { } found)
-                return found;
-        }
-        return null;
-    }
 }

@@ -22,6 +22,28 @@ public class CloneAndInputTests
     }
 
     [Fact]
+    public void Names_are_found_by_path_among_children_or_depth_first_among_all_descendants()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        var body = new GameObject("body");
+        var arm = new GameObject("arm");
+        var hand = new GameObject("hand");
+        var otherHand = new GameObject("hand");
+        body.transform.SetParent(root.transform);
+        arm.transform.SetParent(body.transform);
+        hand.transform.SetParent(arm.transform);
+        otherHand.transform.SetParent(root.transform);
+
+        Assert.Same(hand.transform, root.transform.Find("body/arm/hand"));
+        Assert.Null(root.transform.Find("arm"));
+        // Depth first: the hand under the body's arm comes before the root's own later child.
+        Assert.Same(hand.transform, root.transform.FindDeep("hand"));
+        Assert.Null(root.transform.FindDeep("root"));
+        Assert.Null(root.transform.FindDeep("leg"));
+    }
+
+    [Fact]
     public void A_clone_follows_references_inside_its_hierarchy_keeps_outside_ones_and_owns_its_lists()
     {
         using var host = new HeadlessHost();

@@ -78,7 +78,7 @@ public static class RagdollPoolBuilder
             CharacterModels.Parts.ArmRight, CharacterModels.Parts.LegLeft, CharacterModels.Parts.LegRight,
         })
         {
-            if (FindDeep(model.transform, joint) is { } t && t.GetComponent<Platform.Rendering.MeshRenderer>() is null)
+            if (model.transform.FindDeep(joint) is { } t && t.GetComponent<Platform.Rendering.MeshRenderer>() is null)
                 cuts.Add(t);
         }
         foreach (Transform t in cuts)
@@ -170,17 +170,6 @@ public static class RagdollPoolBuilder
         _ => null,
     };
 
-    private static Transform? FindDeep(Transform root, string name)
-    {
-        foreach (Transform child in root.Children)
-        {
-            if (child.name == name)
-                return child;
-            if (FindDeep(child, name) is { } found)
-                return found;
-        }
-        return null;
-    }
 
     /// <summary>The extent, in <paramref name="space"/>'s coordinates, of the drawn parts directly under <paramref name="limb"/>.</summary>
     private static Bounds? LocalExtent(Transform limb, Transform space)
