@@ -58,8 +58,12 @@ public sealed class RocketProjectile : Behaviour
 
     private IEnumerator Flight()
     {
-        float elapsed = 0f;
-        float t = 0f;
+        // The launcher puts the rocket one unit ahead of the muzzle for its first frame; the path takes up from
+        // there rather than from the muzzle itself, which would pull the rocket back a unit for a frame. The curve
+        // leaves the muzzle at 2 |air - start| units per unit of t.
+        float lead = Vector3.Distance(airPosition, startPosition) > 0.5f ? 1f / (2f * Vector3.Distance(airPosition, startPosition)) : 0f;
+        float elapsed = lead * FlightSeconds;
+        float t = lead;
         bool sweep = false;
         while (true)
         {

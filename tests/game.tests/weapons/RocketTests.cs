@@ -41,6 +41,16 @@ public sealed class RocketTests : IDisposable
         Assert.Equal(1, _w.Tape.Count(InGameEventType.BazookaShoot));
         Assert.Equal(magazine - 1, _w.Manager.m_CurrentMagazine);
 
+        // From there it only ever moves on, away from the muzzle.
+        float before = Vector3.Distance(muzzle, r.transform.position);
+        for (int i = 0; i < 4; i++)
+        {
+            _w.Host.Step();
+            float now = Vector3.Distance(muzzle, r.transform.position);
+            Assert.True(now >= before - 0.05f, $"frame {i}: {now} from the muzzle after {before}");
+            before = now;
+        }
+
         // Halfway along the parameter the curve is at its Bezier point, and the rocket faces along it.
         Vector3 half = r.PathPoint(0.5f);
         Near((0.25f * r.startPosition) + (0.5f * r.airPosition) + (0.25f * r.groundPosition), half);
