@@ -25,32 +25,20 @@ public sealed class CharacterController : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            Invalidate();
-        }
+        set => Reshape(ref _center, value);
     }
 
     public float radius
     {
         get => _radius;
-        set
-        {
-            _radius = MathF.Max(value, 1e-3f);
-            Invalidate();
-        }
+        set => Reshape(ref _radius, MathF.Max(value, 1e-3f));
     }
 
     /// <summary>Total height, hemispheres included.</summary>
     public float height
     {
         get => _height;
-        set
-        {
-            _height = value;
-            Invalidate();
-        }
+        set => Reshape(ref _height, value);
     }
 
     public float stepOffset

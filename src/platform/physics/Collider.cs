@@ -123,6 +123,13 @@ public abstract class Collider : Component
         world?.MarkDirty();
     }
 
+    /// <summary>Sets a field the shape is made from, and has the shape made again.</summary>
+    protected void Reshape<T>(ref T field, T value)
+    {
+        field = value;
+        Invalidate();
+    }
+
     internal Rigidbody? ResolveRigidbody()
     {
         int epoch = world?.rigidbodyEpoch ?? 0;

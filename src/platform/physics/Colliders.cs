@@ -14,21 +14,13 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            Invalidate();
-        }
+        set => Reshape(ref _center, value);
     }
 
     public Vector3 size
     {
         get => _size;
-        set
-        {
-            _size = value;
-            Invalidate();
-        }
+        set => Reshape(ref _size, value);
     }
 
     internal override Vector3 LocalCenter => _center;
@@ -77,21 +69,13 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            Invalidate();
-        }
+        set => Reshape(ref _center, value);
     }
 
     public float radius
     {
         get => _radius;
-        set
-        {
-            _radius = value;
-            Invalidate();
-        }
+        set => Reshape(ref _radius, value);
     }
 
     internal override Vector3 LocalCenter => _center;
@@ -138,41 +122,25 @@ public sealed class CapsuleCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            Invalidate();
-        }
+        set => Reshape(ref _center, value);
     }
 
     public float radius
     {
         get => _radius;
-        set
-        {
-            _radius = value;
-            Invalidate();
-        }
+        set => Reshape(ref _radius, value);
     }
 
     public float height
     {
         get => _height;
-        set
-        {
-            _height = value;
-            Invalidate();
-        }
+        set => Reshape(ref _height, value);
     }
 
     public int direction
     {
         get => _direction;
-        set
-        {
-            _direction = Math.Clamp(value, 0, 2);
-            Invalidate();
-        }
+        set => Reshape(ref _direction, Math.Clamp(value, 0, 2));
     }
 
     internal override Vector3 LocalCenter => _center;
