@@ -14,10 +14,10 @@ using Rl = Raylib_cs.Raylib;
 namespace Spawnfield.Platform.Raylib;
 
 /// <summary>
-/// Draws the world's renderers from its camera: the sky, opaque meshes instanced by mesh, texture and shading,
-/// blob shadows, transparent meshes far to near, then particles, lines and trails. Meshes whose bounding sphere
-/// is outside the view or wholly beyond the end of linear fog are left out: the software rasteriser shades
-/// every vertex it is given on the main thread.
+/// Draws the world's renderers from its camera: opaque meshes instanced by mesh, texture and shading near to
+/// far, the sky's gradient behind them, blob shadows, transparent meshes far to near, then particles, lines
+/// and trails. Meshes whose bounding sphere is outside the view or wholly beyond the end of linear fog are
+/// left out: the software rasteriser shades every vertex it is given on the main thread.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -94,7 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Collect(runtime);
         Camera? camera = PickCamera();
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
-        DrawSky(camera, w, h);
+        bool gradient = ClearSky(camera);
         DrawCalls = 0;
         Triangles = 0;
         if (camera is not null)
@@ -103,6 +103,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Handedness.BeginWorld(camera);
             SetFrameUniforms(camera);
             DrawOpaque();
+            if (gradient)
+                DrawSkyGradient(camera, h);
             DrawShadows();
             DrawTransparent(camera.transform.position);
             DrawBillboards(camera);
@@ -178,31 +180,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return best;
     }
 
-    private static void DrawSky(Camera? camera, int w, int h)
+    /// <summary>Clears to the sky's horizon colour (or the camera's colour); true when the gradient is still to be drawn.</summary>
+    private static bool ClearSky(Camera? camera)
     {
-        GameColor top = RenderSettings.skyTopColor, horizon = RenderSettings.skyHorizonColor;
         if (camera is null)
         {
-            Rl.ClearBackground(Convert.ToRl(horizon));
-            return;
+            Rl.ClearBackground(Convert.ToRl(RenderSettings.skyHorizonColor));
+            return false;
         }
         if (camera.clearFlags == CameraClearFlags.SolidColor)
         {
             Rl.ClearBackground(Convert.ToRl(camera.backgroundColor));
-            return;
+            return false;
         }
-        Rl.ClearBackground(Convert.ToRl(horizon));
-        // The gradient runs from the top of the screen down to where the horizon is seen.
+        Rl.ClearBackground(Convert.ToRl(RenderSettings.skyHorizonColor));
+        return true;
+    }
+
+    /// <summary>
+    /// The sky's gradient from the top of the screen down to where the horizon is seen, drawn after the opaque
+    /// meshes at the far plane: the depth test leaves out every pixel something already covers, so the software
+    /// rasteriser fills only the sky that shows.
+    /// </summary>
+    private static void DrawSkyGradient(Camera camera, int h)
+    {
         Vector3 fwd = camera.transform.forward;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
         if (flat.LengthSquared() < 1e-6f)
             flat = Vector3.Transform(Mathematics.VectorMath.Up, camera.transform.rotation) * (fwd.Y > 0f ? -1f : 1f);
-        float horizonY;
         Vector3 v = camera.WorldToViewportPoint(camera.transform.position + (Vector3.Normalize(flat) * 1000f));
-        horizonY = v.Z <= 0f ? (fwd.Y > 0f ? 1f : 0f) : Math.Clamp(1f - v.Y, 0f, 1f);
+        float horizonY = v.Z <= 0f ? (fwd.Y > 0f ? 1f : 0f) : Math.Clamp(1f - v.Y, 0f, 1f);
         int hy = (int)(horizonY * h);
-        if (hy > 0)
-            Rl.DrawRectangleGradientV(0, 0, w, hy, Convert.ToRl(top), Convert.ToRl(horizon));
+        if (hy <= 0)
+            return;
+        // Whole pixel rows as before, in clip space: y runs up from -1 at the bottom, z = 1 is the cleared depth.
+        float bottom = 1f - (2f * hy / Math.Max(1, h));
+        Color top = Convert.ToRl(RenderSettings.skyTopColor), horizon = Convert.ToRl(RenderSettings.skyHorizonColor);
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 modelview = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, horizon.A);
+        Rlgl.Vertex3f(-1f, bottom, 1f);
+        Rlgl.Vertex3f(1f, bottom, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixModelView(modelview);
+        Rlgl.SetMatrixProjection(projection);
     }
 
     private void SetFrameUniforms(Camera camera)
