@@ -91,7 +91,6 @@ public sealed class AdScene : IDisposable
         Thread.Sleep(150);
     }
 
-
     public void Dispose() => App?.Dispose();
 }
 

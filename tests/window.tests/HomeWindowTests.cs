@@ -123,7 +123,6 @@ public sealed class HomeWindowRun : IDisposable
         Thread.Sleep(120);
     }
 
-
     public void Dispose()
     {
         if (App is not null)

@@ -62,7 +62,6 @@ public sealed class DrivenScene : IDisposable
         Thread.Sleep(150);
     }
 
-
     public void Dispose() => App?.Dispose();
 }
 

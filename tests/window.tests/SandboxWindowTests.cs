@@ -128,7 +128,6 @@ public sealed class SandboxRun : IDisposable
         Thread.Sleep(150);
     }
 
-
     public void Dispose() => App?.Dispose();
 }
 

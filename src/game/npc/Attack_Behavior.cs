@@ -180,34 +180,25 @@ public class Attack_Behavior : Behaviour
     /// <summary>A strike's start: sound or muzzle, the cooldown, and the wait until it lands.</summary>
     private WaitForSeconds StrikeStarts(StrikeKind kind)
     {
-        switch (kind)
+        isAttacking = true;
+        if (kind == StrikeKind.Melee)
         {
-            case StrikeKind.Melee:
-                SoundPlayer.instance?.Play(ConstantController.SFX_MELEE_HIT);
-                isAttacking = true;
-                NextAttackTime = Time.time + AtkRate;
-                return s_hitDelay;
-            case StrikeKind.Gun:
-                isAttacking = true;
-                if (_MuzzleFlash.Alive())
-                {
-                    ShowMuzzle(false);
-                    ShowMuzzle(true);
-                }
-                NextAttackTime = Time.time + AtkRate;
-                return s_hitDelay;
-            default:
-                isAttacking = true;
-                if (_MuzzleFlash.Alive())
-                {
-                    ShowMuzzle(false);
-                    ShowMuzzle(true);
-                }
-                NextAttackTime = Time.time + (BEAM_COOLDOWN_FACTOR * AtkRate);
-                if (_beamWait is null || _beamWait.seconds != AtkRate)
-                    _beamWait = new WaitForSeconds(AtkRate);
-                return _beamWait;
+            SoundPlayer.instance?.Play(ConstantController.SFX_MELEE_HIT);
         }
+        else if (_MuzzleFlash.Alive())
+        {
+            ShowMuzzle(false);
+            ShowMuzzle(true);
+        }
+        if (kind != StrikeKind.Beam)
+        {
+            NextAttackTime = Time.time + AtkRate;
+            return s_hitDelay;
+        }
+        NextAttackTime = Time.time + (BEAM_COOLDOWN_FACTOR * AtkRate);
+        if (_beamWait is null || _beamWait.seconds != AtkRate)
+            _beamWait = new WaitForSeconds(AtkRate);
+        return _beamWait;
     }
 
     /// <summary>A strike's end after its wait: the damage lands on the target of the moment.</summary>

@@ -121,7 +121,6 @@ public class RagdollPose : Behaviour
         }
     }
 
-
     private void ReturnToPool()
     {
         if (Runtime.Require().Pools.Get(POOL) is { } pool)

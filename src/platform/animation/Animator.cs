@@ -23,7 +23,6 @@ public readonly struct AnimatorStateInfo(int shortNameHash, string name, float n
 /// </summary>
 public sealed class Animator : Behaviour
 {
-
     public AnimatorController? runtimeAnimatorController;
     public RigPose? rig;
     public bool keepAnimatorStateOnDisable;

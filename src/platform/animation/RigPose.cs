@@ -79,5 +79,4 @@ public sealed class RigPose : Component
             this[bone] = transform.FindDeep(boneName);
         return this;
     }
-
 }

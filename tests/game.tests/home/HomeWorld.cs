@@ -76,5 +76,4 @@ internal sealed class HomeWorld : IDisposable
         GameStatics.Reset();
         _folder.Dispose();
     }
-
 }

@@ -136,7 +136,6 @@ internal sealed class IngameWorld : IDisposable
         _folder.Dispose();
     }
 
-
     private sealed class Probe : HGEventListener<InGameEvent>
     {
         public Action<InGameEvent> OnHeard { get; set; } = _ => { };

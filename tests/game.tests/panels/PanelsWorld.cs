@@ -107,7 +107,6 @@ internal sealed class PanelsWorld : IDisposable
         _folder.Dispose();
     }
 
-
     private sealed class SpinCounter : HGEventListener<InGameEvent>
     {
         public List<InGameEvent> Heard { get; } = [];

@@ -140,5 +140,4 @@ public sealed class RagdollTests
 
     private static float Angle(Quaternion a, Quaternion b)
         => 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f)) * Mathf.Rad2Deg;
-
 }

@@ -64,5 +64,4 @@ internal sealed class ServicesWorld : IDisposable
         GameStatics.Reset();
         _folder.Dispose();
     }
-
 }

@@ -62,5 +62,4 @@ internal sealed class WiringWorld : IDisposable
         GameStatics.Reset();
         _folder.Dispose();
     }
-
 }

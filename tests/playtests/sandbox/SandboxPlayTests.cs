@@ -200,5 +200,4 @@ public sealed class SandboxPlayTests : IDisposable
 
         Assert.Equal(errors, s.Host.Runtime.Log.ErrorCount);
     }
-
 }

@@ -170,7 +170,6 @@ public static class RagdollPoolBuilder
         _ => null,
     };
 
-
     /// <summary>The extent, in <paramref name="space"/>'s coordinates, of the drawn parts directly under <paramref name="limb"/>.</summary>
     private static Bounds? LocalExtent(Transform limb, Transform space)
     {
