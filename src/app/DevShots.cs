@@ -67,18 +67,14 @@ internal static class DevShots
     /// <summary>Logs where a world point falls on the screen, in the form the window tests read.</summary>
     private static void Probe(string name, Vector3 world)
     {
-        Camera? cam = Camera.main;
-        if (cam is null)
-            return;
-        Vector3 s = cam.WorldToScreenPoint(world);
-        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"probe {name} {s.X:0.0} {s.Y:0.0} screen {Screen.width} {Screen.height}"));
+        if (Camera.main is { } cam)
+            ProbeAt(name, cam.WorldToScreenPoint(world).AsVector2());
     }
 
-    private static void ProbeRect(string name, RectTransform rect)
-    {
-        Vector2 c = rect.screenRect.center;
-        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"probe {name} {c.X:0.0} {c.Y:0.0} screen {Screen.width} {Screen.height}"));
-    }
+    private static void ProbeRect(string name, RectTransform rect) => ProbeAt(name, rect.screenRect.center);
+
+    private static void ProbeAt(string name, Vector2 s)
+        => Debug.Log(string.Create(CultureInfo.InvariantCulture, $"probe {name} {s.X:0.0} {s.Y:0.0} screen {Screen.width} {Screen.height}"));
 
     /// <summary>The steps every situation shares: waiting in game time and saving frames.</summary>
     internal abstract class Director : Behaviour

@@ -17,7 +17,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Mesh, BakedEntry> _baked = new(ReferenceEqualityComparer.Instance);
+    // Kept per renderer, not per mesh: two static renderers sharing a mesh stand in different places.
+    private readonly Dictionary<MeshRenderer, BakedEntry> _baked = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Mesh> _rejected = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _evict = [];
     private int _frame;
@@ -38,6 +39,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private sealed class BakedEntry
     {
         public required MeshEntry Entry;
+        public required Mesh Mesh;
         public Bake Bake;
     }
 
@@ -69,23 +71,23 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>
-    /// The mesh uploaded with its light baked in: each vertex's lit colour in place of its normal, for the
-    /// baked shader. Null when it cannot be drawn.
+    /// The renderer's mesh uploaded with its light baked in: each vertex's lit colour in place of its normal, for
+    /// the baked shader. Null when it cannot be drawn.
     /// </summary>
-    public MeshEntry? GetBaked(Mesh mesh, in Bake bake)
+    public MeshEntry? GetBaked(MeshRenderer renderer, Mesh mesh, in Bake bake)
     {
-        if (_baked.TryGetValue(mesh, out BakedEntry? b))
+        if (_baked.TryGetValue(renderer, out BakedEntry? b))
         {
             b.Entry.LastUsed = _frame;
-            if (b.Entry.Version == mesh.version && b.Bake == bake)
+            if (ReferenceEquals(b.Mesh, mesh) && b.Entry.Version == mesh.version && b.Bake == bake)
                 return b.Entry;
             Rl.UnloadMesh(b.Entry.Gpu);
-            _baked.Remove(mesh);
+            _baked.Remove(renderer);
         }
         if (!Drawable(mesh))
             return null;
         var e = new MeshEntry { Gpu = Upload(mesh, bake), Version = mesh.version, LastUsed = _frame };
-        _baked[mesh] = new BakedEntry { Entry = e, Bake = bake };
+        _baked[renderer] = new BakedEntry { Entry = e, Mesh = mesh, Bake = bake };
         return e;
     }
 
@@ -208,7 +210,7 @@ internal sealed unsafe class GpuCache : IDisposable
             if (_frame - e.LastUsed > EvictAfterFrames)
                 _evict.Add(k);
         }
-        foreach ((Mesh k, BakedEntry e) in _baked)
+        foreach ((MeshRenderer k, BakedEntry e) in _baked)
         {
             if (_frame - e.Entry.LastUsed > EvictAfterFrames && _baked.Remove(k))
                 Rl.UnloadMesh(e.Entry.Gpu);

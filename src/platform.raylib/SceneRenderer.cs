@@ -301,7 +301,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 // Static and untextured: the sun's light is worked out once, into the uploaded colours.
                 var bake = new GpuCache.Bake(world, _sunDir, mode == ModeLit ? _sunLight : Vector3.Zero, mode == ModeLit ? _ambient : Vector3.One, tint);
-                if (_cache.GetBaked(r.mesh!, bake) is not { } baked)
+                if (_cache.GetBaked(r, r.mesh!, bake) is not { } baked)
                     continue;
                 var bakedKey = new BatchKey(baked, _white.Id, mode, emission, Baked: true);
                 if (!_batches.TryGetValue(bakedKey, out Batch? one))
