@@ -42,23 +42,8 @@ internal struct CapsuleMover(PhysicsWorld world, CharacterController self, float
         Vector3 remaining = motion;
         for (int i = 0; i < 4; i++)
         {
-            float dist = remaining.Length();
-            if (dist < 1e-6f)
+            if (!SweepToContact(ref p, ref remaining, out CapsuleHit hit))
                 return;
-            Vector3 dir = remaining / dist;
-            if (!world.SweepCapsule(self, radius, halfLength, p, dir, dist + Skin, out CapsuleHit hit))
-            {
-                p += remaining;
-                return;
-            }
-            if (hit.normal == Vector3.Zero)
-            {
-                p = Depenetrate(p);
-                return;
-            }
-            float travel = MathF.Max(hit.distance - Skin, 0f);
-            p += dir * travel;
-            remaining = dir * (dist - travel);
             Vector3 n = hit.normal;
             Push(hit, motion, dt);
             self.Raise(hit.collider, hit.point, n, motion);
@@ -91,23 +76,8 @@ internal struct CapsuleMover(PhysicsWorld world, CharacterController self, float
         bool steep = false;
         for (int i = 0; i < 4; i++)
         {
-            float dist = remaining.Length();
-            if (dist < 1e-6f)
+            if (!SweepToContact(ref p, ref remaining, out CapsuleHit hit))
                 break;
-            Vector3 dir = remaining / dist;
-            if (!world.SweepCapsule(self, radius, halfLength, p, dir, dist + Skin, out CapsuleHit hit))
-            {
-                p += remaining;
-                break;
-            }
-            if (hit.normal == Vector3.Zero)
-            {
-                p = Depenetrate(p);
-                break;
-            }
-            float travel = MathF.Max(hit.distance - Skin, 0f);
-            p += dir * travel;
-            remaining = dir * (dist - travel);
             self.Raise(hit.collider, hit.point, hit.normal, remaining);
             if (hit.point.Y <= feetY + stepOffset + Skin && IsWalkable(hit))
             {
@@ -121,6 +91,34 @@ internal struct CapsuleMover(PhysicsWorld world, CharacterController self, float
                 break;
         }
         return steep;
+    }
+
+    /// <summary>
+    /// Sweeps the capsule along <paramref name="remaining"/> up to the first contact and leaves there the part
+    /// past it; false when nothing is left to do: the motion is spent or met nothing, or the capsule was stuck
+    /// and has been pushed out.
+    /// </summary>
+    private readonly bool SweepToContact(ref Vector3 p, ref Vector3 remaining, out CapsuleHit hit)
+    {
+        hit = default;
+        float dist = remaining.Length();
+        if (dist < 1e-6f)
+            return false;
+        Vector3 dir = remaining / dist;
+        if (!world.SweepCapsule(self, radius, halfLength, p, dir, dist + Skin, out hit))
+        {
+            p += remaining;
+            return false;
+        }
+        if (hit.normal == Vector3.Zero)
+        {
+            p = Depenetrate(p);
+            return false;
+        }
+        float travel = MathF.Max(hit.distance - Skin, 0f);
+        p += dir * travel;
+        remaining = dir * (dist - travel);
+        return true;
     }
 
     /// <summary>Whether walkable ground lies within a few centimetres below.</summary>
