@@ -18,8 +18,8 @@ namespace Spawnfield.Game.UI.Home;
 /// </summary>
 public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
 {
-    public const string SCENE_PREFIX = "Scenes/Game_";
-    public const string FALLBACK_SCENE = "Scenes/Game_SandBox1";
+    public const string SCENE_PREFIX = SceneNames.GAME_PREFIX;
+    public const string FALLBACK_SCENE = SceneNames.SANDBOX_FALLBACK;
     public const float CLAIM_COOLDOWN = 0.5f;
 
     /// <summary>The map panel's background is the chosen map's picture, darkened to 92/255 grey.</summary>
