@@ -26,7 +26,8 @@ internal sealed class SandboxSession : IDisposable, HGEventListener<InGameEvent>
     public static PlayerCharacterData Characters => Shipped.Characters;
 
     /// <param name="health">The first character's upgraded health; none for a first start with the catalogue's.</param>
-    public SandboxSession(string dataDir, float? health)
+    /// <param name="map">The map scene to start in.</param>
+    public SandboxSession(string dataDir, float? health, string map = Map)
     {
         Host = new HeadlessHost(new RuntimeOptions { Folders = Folders.FromEnvironment(dataDir), InputSource = Input, Seed = 5 });
         Host.Runtime.Log.ForceEnabled = true;
@@ -36,7 +37,7 @@ internal sealed class SandboxSession : IDisposable, HGEventListener<InGameEvent>
         // game hands that character over as the home screen would.
         if (health is { } stored)
             PlayerPrefs.SetInt(ConstantController.PLAYER_HEALTH_DATA + Characters.PlayerCharacterDataList[0].name, (int)stored);
-        Host.Boot(Map);
+        Host.Boot(map);
         HGEventManager.AddListener(this);
         Host.Step();
         Control = EngineObject.FindObjectOfType<CharacterControl>()!;

@@ -23,6 +23,10 @@ public static class PlayerBuilder
     /// <summary>How far the capsule's top stands above the eye.</summary>
     public const float CapsuleHeadroom = 0.1f;
 
+    /// <summary>From the capsule's bottom to the object's origin at its centre.</summary>
+    public static Vector3 FeetToOrigin => new(0f, EyeOffset.Y + CapsuleHeadroom, 0f);
+
+    /// <param name="position">Where the object's origin, the capsule's centre, stands.</param>
     public static GameObject Build(Vector3 position, float yaw)
     {
         NameSideLayers();
