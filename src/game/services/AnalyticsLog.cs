@@ -104,11 +104,11 @@ public sealed class AnalyticsLog
         string line = Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            Spawnfield.Platform.Logging.UserFolder.Create(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
             File.AppendAllText(FilePath, line);
             EventsWritten++;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             // One warning is enough: the game goes on without analytics.
             if (!_writeFailed)
