@@ -105,7 +105,11 @@ public sealed class AnalyticsLog
         try
         {
             Spawnfield.Platform.Logging.UserFolder.Create(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            File.AppendAllText(FilePath, line);
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite, BufferSize = 0 };
+            if (!OperatingSystem.IsWindows())
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var file = new FileStream(FilePath, options))
+                file.Write(Encoding.UTF8.GetBytes(line));
             EventsWritten++;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -64,7 +64,7 @@ public sealed class PreferenceStore : MemoryPreferenceStore
     private static ReadOnlySpan<byte> Magic => "SPFP"u8;
 
     /// <summary>Why progress cannot be saved: saving is off for the session, or the last write failed.</summary>
-    public string? SaveProblem => _blocked ?? _writeFault;
+    public override string? SaveProblem => _blocked ?? _writeFault;
 
     public override void Flush()
     {
