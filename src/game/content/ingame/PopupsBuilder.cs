@@ -41,7 +41,7 @@ public static class PopupsBuilder
         RectTransform bonusName = bonusCard.Child("Name").Anchor(0.5f, 0f).At(0, 10).Size(280, 50).Label(string.Empty, Theme.Font.Body, Theme.Gold);
         RectTransform revive = deadWindow.Child("Revive").Anchor(0.5f, 0f).At(-200, 48).Size(360, 120).GameButton(string.Empty, Theme.Purple);
         AdLabel(revive, "REVIVE");
-        RectTransform home = deadWindow.Child("Home").Anchor(0.5f, 0f).At(200, 48).Size(360, 120).GameButton("HOME", Theme.Grey);
+        RectTransform home = deadWindow.Child("DeadHome").Anchor(0.5f, 0f).At(200, 48).Size(360, 120).GameButton("HOME", Theme.Grey);
 
         // The no-ads offer.
         PopupWindow noAds = Popup.Window(root, 900, 560, "NO ADS", name: NoAdsName);
