@@ -74,8 +74,7 @@ public static class ShopPanelBuilder
 
     private static string Describe(PackRewardData.PackRewardValue reward) => reward.RewardType switch
     {
-        RewardType.Weapon => "+ " + reward.RewardName,
-        RewardType.Character => "+ " + reward.RewardName.Replace('_', ' '),
+        RewardType.Weapon or RewardType.Character => "+ " + (GameContent.Catalogues?.DisplayNameOf(reward.RewardType, reward.RewardName) ?? reward.RewardName),
         _ => "+ " + reward.RewardType,
     };
 }
