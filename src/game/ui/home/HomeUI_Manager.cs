@@ -8,6 +8,7 @@ using Spawnfield.Platform.Audio;
 using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.Storage;
 using Spawnfield.Platform.UI;
+using Spawnfield.Game.UI.Rewards;
 
 namespace Spawnfield.Game.UI.Home;
 
@@ -204,8 +205,10 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
     {
         PlayerData? data = Progress;
         // The wheel's prizes and the daily gifts both arrive as a finished spin and share one rule.
-        if (data is not null)
-            RewardGrants.Grant(data, RewardSource.LuckyWheel, reward.E_RewardType, reward.E_String ?? string.Empty, reward.E_int);
+        if (data is null)
+            return;
+        RewardNotice.Show(data, RewardSource.LuckyWheel, reward.E_RewardType, reward.E_String ?? string.Empty, reward.E_int);
+        RewardGrants.Grant(data, RewardSource.LuckyWheel, reward.E_RewardType, reward.E_String ?? string.Empty, reward.E_int);
     }
 
     public void ResetClaim() => Claimed = false;

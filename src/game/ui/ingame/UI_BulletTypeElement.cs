@@ -4,6 +4,7 @@ using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Platform.UI;
+using Spawnfield.Game.UI.Rewards;
 
 namespace Spawnfield.Game.UI.Ingame;
 
@@ -129,10 +130,16 @@ public class UI_BulletTypeElement : Behaviour
     public void BuyWithCash()
     {
         PlayerData? data = PlayerData.Instance;
-        if (data is null || Price > data.GetPlayerMoney())
+        if (data is null)
             return;
+        if (Price > data.GetPlayerMoney())
+        {
+            RewardNotice.NotEnoughCash((int)Price, data.GetPlayerMoney());
+            return;
+        }
         data.SetPlayerMoney(-(int)Price);
         data.SetBulletUnlock(m_SpawmName);
+        RewardNotice.Bought(RewardNotice.ShownName(m_CurrentSpawmType, m_SpawmName));
         _PriceBtn?.gameObject.SetActive(false);
         isOwned = true;
     }
