@@ -16,8 +16,9 @@ public static class NoticePopupBuilder
         RectTransform root = parent.Overlay(RootName, SortingOrder);
         PopupFrame frame = Popup.Frame(root, 900, 560, NoticePopup.TITLE_GOT, closable: false, backdropName: "Panel");
         RectTransform window = frame.Window;
-        RectTransform icon = window.Child("Icon").At(0, 88).Size(150, 150).Image(Color.White, null, raycastTarget: false);
-        RectTransform message = window.Child("Message").Anchor(0.5f, 0f).At(0, 170).Size(800, 110).Label(string.Empty, Theme.Font.Body + 4);
+        // One row between the title and the button: the icon, when there is one, to the left of the centred line.
+        RectTransform icon = window.Child("Icon").At(-300, 30).Size(120, 120).Image(Color.White, null, raycastTarget: false);
+        RectTransform message = window.Child("Message").At(0, 30).Size(560, 220).Label(string.Empty, Theme.Font.Body + 4);
         RectTransform ok = window.Child("Ok").Anchor(0.5f, 0f).At(0, 40).Size(320, 110).GameButton("OK", Theme.Green);
 
         return root.Wired<NoticePopup>(n =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Spawnfield.Game.Content;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
+using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.UI.Rewards;
 
@@ -32,10 +33,10 @@ public static class RewardNotice
     }
 
     /// <summary>Shows the notice for one reward; call it before granting.</summary>
-    public static void Show(PlayerData data, RewardSource source, RewardType type, string name, int amount)
+    public static void Show(PlayerData data, RewardSource source, RewardType type, string name, int amount, Sprite? icon = null)
     {
         (string title, string message) = Describe(data, source, type, name, amount);
-        NoticePopup.Show(title, message);
+        NoticePopup.Show(title, message, icon);
     }
 
     /// <summary>The notice for a pack: what it gives, and what of it the player already had.</summary>
