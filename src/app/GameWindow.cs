@@ -7,7 +7,8 @@ namespace Spawnfield.App;
 /// <summary>Runs the game in a desktop window.</summary>
 internal static class GameWindow
 {
-    public static int Run(CommandLine options)
+    /// <param name="development">Adds the development host's scenes and overlays; the shipped game has none.</param>
+    public static int Run(CommandLine options, Action<WindowHost>? development = null)
     {
         if (!WindowHost.DisplayAvailable(out string reason))
         {
@@ -26,9 +27,7 @@ internal static class GameWindow
         using var host = new WindowHost(Program.BuildRuntimeOptions(options), window);
         host.Runtime.Log.ForceEnabled = options.Log;
         GameContent.Register(host.Runtime, catalogues);
-        DevScenes.Register(host.Runtime);
-        DevShots.Register(host.Runtime);
-        DevShots.Attach(host);
+        development?.Invoke(host);
         string scene = options.Scene ?? GameContent.StartScene;
         if (!host.Runtime.Scenes.IsRegistered(scene))
         {

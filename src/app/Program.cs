@@ -9,7 +9,10 @@ namespace Spawnfield.App;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Run(args);
+
+    /// <summary>The game's start-up; the development host passes <paramref name="development"/> to add its scenes to the window.</summary>
+    internal static int Run(string[] args, Action<Platform.Raylib.WindowHost>? development = null)
     {
         (CommandLine? options, string? error) = CommandLine.Parse(args);
         if (options is null)
@@ -27,7 +30,7 @@ internal static class Program
         RemoteConfigSource.Override = options.RemoteConfig is { } rc && !rc.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !rc.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
             ? Path.GetFullPath(rc)
             : options.RemoteConfig;
-        return options.Headless ? RunHeadless(options) : GameWindow.Run(options);
+        return options.Headless ? RunHeadless(options) : GameWindow.Run(options, development);
     }
 
     /// <summary>Reads the shipped catalogues; a malformed one stops the game with one message naming the file and field.</summary>
