@@ -3,6 +3,7 @@ using Spawnfield.Game.Content.Models;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
+using Spawnfield.Game.UI.Rewards;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Audio;
 using Spawnfield.Platform.Devices;
@@ -45,6 +46,8 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
     public GameObject? Shop;
     public bool Claimed;
 
+    private GameObject? _claimedBy;
+
     private static PlayerData? Progress => Singleton<PlayerData>.Instance;
 
     protected override void Start()
@@ -67,6 +70,7 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
         SetupMapMenu();
         if (Progress is { } data)
             data.LoadHomeCount++;
+        GrantDueSpinPrize();
     }
 
     protected override void Update()
@@ -86,6 +90,7 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
         _ButtonPlay?.onClick.RemoveListener(LoadSceneGame);
         _Buttonback?.onClick.RemoveListener(backCharacter);
         this.HGEventStopListening<InGameEvent>();
+        GrantDueSpinPrize();
     }
 
     private void SetupCharacterMenu()
@@ -192,30 +197,41 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
                 _BG.color = MAP_BACKGROUND_TINT;
             }
         }
-        if (eventType.EventType == InGameEventType.SpinFinish && !Claimed)
+        // The cool-down stops one source's report arriving twice; a reward from another source (a gift card
+        // claimed just after a wheel prize) is still paid.
+        if (eventType.EventType == InGameEventType.SpinFinish && !(Claimed && eventType.E_GameObject == _claimedBy))
         {
-            Grant(eventType);
+            Grant(eventType.E_RewardType, eventType.E_int, eventType.E_String);
             Claimed = true;
+            _claimedBy = eventType.E_GameObject;
+            CancelInvoke(nameof(ResetClaim));
             Invoke(nameof(ResetClaim), CLAIM_COOLDOWN);
         }
     }
 
-    private static void Grant(InGameEvent reward)
+    /// <summary>Pays a wheel prize whose spin was used but whose turn never finished (the screen was left, the game quit).</summary>
+    private static void GrantDueSpinPrize()
+    {
+        if (LuckyWheel.TakeDuePrize() is { } prize)
+            Grant(prize.RewardType, prize.Amount, prize.Name);
+    }
+
+    private static void Grant(RewardType kind, int amount, string name)
     {
         PlayerData? data = Progress;
         if (data is null)
             return;
-        switch (reward.E_RewardType)
+        switch (kind)
         {
             case RewardType.Cash:
-                data.SetPlayerMoney(reward.E_int);
+                data.SetPlayerMoney(amount);
                 break;
             case RewardType.Character:
-                data.SetCharacterBought(reward.E_String);
+                data.SetCharacterBought(name);
                 break;
             case RewardType.Car:
             case RewardType.Block:
-                data.SetBulletUnlock(reward.E_String + "Bullet");
+                data.SetBulletUnlock(name + "Bullet");
                 break;
             case RewardType.FreeSpin:
                 // One more spin, whatever amount the reward names.
@@ -226,5 +242,9 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
         }
     }
 
-    public void ResetClaim() => Claimed = false;
+    public void ResetClaim()
+    {
+        Claimed = false;
+        _claimedBy = null;
+    }
 }
