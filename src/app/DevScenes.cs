@@ -321,6 +321,23 @@ internal static class DevScenes
             network.InitializeSdk();
         }
 
+        private ShownAd? _guarded;
+
+        // Says when the full-screen ad up starts taking presses, so a test knows which of its presses were early.
+        protected override void Update()
+        {
+            ShownAd? ad = (AdMediation.Network as SimulatedAdNetwork)?.CurrentAd;
+            if (ad is { AcceptsPresses: false })
+            {
+                _guarded = ad;
+            }
+            else if (ad is not null && ad == _guarded)
+            {
+                _guarded = null;
+                Debug.Log($"ad {ad.Format} takes presses");
+            }
+        }
+
         /// <summary>Where a part of an ad falls, in game screen pixels: the window stretches the reference screen to fit.</summary>
         private static void Probe(string name, ScreenRect? rect)
         {
