@@ -40,6 +40,9 @@ public sealed record SimulatedAdSettings
     public double RewardedSeconds { get; init; } = 15;
     public double AppOpenSeconds { get; init; } = 5;
 
+    /// <summary>A full-screen ad swallows presses for this long after it comes up, in real seconds.</summary>
+    public double PressGuardSeconds { get; init; } = 0.5;
+
     /// <summary>Interstitials and app-open ads close by themselves when their count-down ends.</summary>
     public bool AutoClose { get; init; }
 
@@ -160,6 +163,7 @@ public sealed record SimulatedAdSettings
             InterstitialSeconds = Math.Min(MaxFullScreenSeconds, NonNegative(InterstitialSeconds)),
             RewardedSeconds = Math.Min(MaxRewardedSeconds, NonNegative(RewardedSeconds)),
             AppOpenSeconds = Math.Min(MaxFullScreenSeconds, NonNegative(AppOpenSeconds)),
+            PressGuardSeconds = NonNegative(PressGuardSeconds),
             RefreshSeconds = Math.Max(1, NonNegative(RefreshSeconds)),
             Networks = Networks is { Count: > 0 } ? Networks : ["Simulated Exchange"],
         };
