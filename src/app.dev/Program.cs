@@ -7,5 +7,6 @@ internal static class Program
         DevScenes.Register(host.Runtime);
         DevShots.Register(host.Runtime);
         DevShots.Attach(host);
+        DevScreens.Register(host.Runtime);
     });
 }
