@@ -314,6 +314,7 @@ public sealed class WindowHost : IDisposable
         _profile?.Print(Console.Error);
         Runtime.BroadcastQuit();
         Runtime.Dispose();
+        _input.Dispose();
         if (!_open)
             return;
         TextMetrics.Measure = TextMetrics.Estimate;
