@@ -140,6 +140,8 @@ public sealed class QuickInputRun : IDisposable
         }
         AppProcess.Xdotool("keydown", "--window", window, "space", "keyup", "--window", window, "space");
         Thread.Sleep(300);
+        AppProcess.Xdotool("keydown", "--window", window, "F12", "keyup", "--window", window, "F12");
+        Thread.Sleep(500);
         AppProcess.Xdotool("keydown", "--window", window, "q");
         Thread.Sleep(150);
         AppProcess.Xdotool("keyup", "--window", window, "q");
@@ -177,6 +179,13 @@ public class WindowQuickInputTests(QuickInputRun run) : IClassFixture<QuickInput
     [DisplayFact(needsXdotool: true)]
     public void A_key_tapped_quicker_than_a_frame_is_seen_as_pressed_once()
         => Assert.Equal(1, Count(run.Log, "key down Space"));
+
+    [DisplayFact(needsXdotool: true)]
+    public void The_windows_own_keys_answer_a_tap_quicker_than_a_frame()
+    {
+        _ = run.Log;
+        Assert.Single(Directory.GetFiles(Path.Combine(run.App!.Dir, "data", "state"), "screenshot-*.png"));
+    }
 
     private static int Count(string text, string part)
     {
