@@ -101,6 +101,16 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
     {
         if (!m_Control.Alive())
             return;
+        // A frozen clock (the pause menu, a full-screen ad): nothing the player does reaches the world, and a
+        // trigger let go meanwhile is still let go.
+        if (Time.timeScale <= 0f)
+        {
+            m_Control.RunAxis = Vector2.Zero;
+            m_Control.LookAxis = Vector2.Zero;
+            if (isShooting && Input.GetKeyUp(KeyCode.F))
+                OnReleaseShoot();
+            return;
+        }
         Vector2 stick = joyStick.Alive() ? joyStick.Direction : Vector2.Zero;
         m_Control.RunAxis = stick;
 

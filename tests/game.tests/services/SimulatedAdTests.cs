@@ -95,7 +95,7 @@ public sealed class SimulatedAdTests : IDisposable
 
     [Theory]
     [InlineData("""{ "ads": { "fillRate": 0.25, "rewardedSeconds": 20, "autoClose": true } }""", 0.25, 20.0, true)]
-    [InlineData("""{ "ads": { "fillRate": 7 } }""", 1.0, 15.0, false)]
+    [InlineData("""{ "ads": { "fillRate": 7 } }""", 0.9, 15.0, false)]
     [InlineData("""{ "ads": { "fillRate": "most" } }""", 0.9, 15.0, false)]
     [InlineData("""{ "other": 1 }""", 0.9, 15.0, false)]
     public void Ad_settings_come_from_the_settings_file_with_defaults_for_what_is_missing_or_malformed(string settings, double fill, double rewardedSeconds, bool autoClose)
