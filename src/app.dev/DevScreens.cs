@@ -11,7 +11,7 @@ using Spawnfield.Game.UI.Rewards;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Logging;
 
-namespace Spawnfield.App;
+namespace Spawnfield.Dev;
 
 /// <summary>
 /// Development scenes that open every screen in turn and save a frame of each ("shot-NAME.png" in the state
