@@ -58,5 +58,20 @@ public sealed class ThemeLayoutTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_hud_keeps_below_the_banner_ad_which_stretches_with_the_screens_height(int width, int height)
+    {
+        using var world = new Ingame.IngameWorld();
+        world.Host.Runtime.Device.screenWidth = width;
+        world.Host.Runtime.Device.screenHeight = height;
+        world.Host.Step();
+        // The banner is 90 of 1080 reference pixels high, stretched to the screen.
+        float bannerBottom = height * (1f - (90f / 1080f));
+        Graphic[] hud = world.Hud.gameObject.GetComponentsInChildren<Graphic>();
+        Assert.NotEmpty(hud);
+        Assert.All(hud, g => Assert.True(g.screenRect.yMax <= bannerBottom + 0.5f, $"{g.gameObject.name} at {g.screenRect} reaches under the banner"));
+    }
+
     private static bool Inside(Rect outer, Rect r) => r.xMin >= outer.xMin && r.yMin >= outer.yMin && r.xMax <= outer.xMax && r.yMax <= outer.yMax;
 }
