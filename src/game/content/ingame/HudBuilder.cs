@@ -34,7 +34,7 @@ public static class HudBuilder
         RectTransform portrait = hud.Child("Portrait").AnchorBelowBanner(0f).At(30, -BelowBanner).Size(140, 140).Rounded(Theme.Card, 28, raycastTarget: false);
         RectTransform ava = portrait.Child("Ava").Fill(8).Image(Color.White, null, raycastTarget: false);
 
-        RectTransform health = hud.Child("Health").AnchorBelowBanner(0f).At(186, -BelowBanner).Size(300, 64).Rounded(Theme.Hex("#B71C1C"), 20, raycastTarget: false);
+        RectTransform health = hud.Child("Health").AnchorBelowBanner(0f).At(186, -BelowBanner).Size(300, 64).Rounded(Theme.DarkRed, 20, raycastTarget: false);
         health.Child("Icon").Anchor(0f, 0.5f).At(12, 0).Size(44, 44).Image(Color.White, s_heart.Value, raycastTarget: false);
         RectTransform healthText = health.Child("Value").Fill().Offset(64, 12).Label(string.Empty, 36, alignment: TextAnchor.MiddleLeft);
 
