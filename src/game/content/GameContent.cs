@@ -27,5 +27,6 @@ public static class GameContent
         runtime.Scenes.Register(HomeSceneBuilder.SceneName, 2, HomeSceneBuilder.Build);
         runtime.Scenes.Alias(HomeSceneBuilder.SceneAlias, HomeSceneBuilder.SceneName);
         GameSceneBuilder.RegisterSandboxMaps(runtime);
+        Defense.DefenseSceneBuilder.Register(runtime, GameSceneBuilder.FirstBuildIndex + Maps.SandboxMaps.LoadNames.Count);
     }
 }
