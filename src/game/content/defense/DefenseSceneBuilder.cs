@@ -5,6 +5,8 @@ using Spawnfield.Game.Content.Player;
 using Spawnfield.Game.Content.Scenes;
 using Spawnfield.Game.Content.Weapons;
 using Spawnfield.Game.Defense;
+using Spawnfield.Game.Events;
+using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Weapons;
@@ -41,6 +43,7 @@ public static class DefenseSceneBuilder
         GameObject player = PlayerBuilder.Build(fort.Map.SpawnPosition, fort.Map.SpawnYaw);
         CharacterControl control = player.GetComponent<CharacterControl>()!;
         Player_WeaponsManager weapons = WeaponRigBuilder.Attach(player, control.HandAnchor!, control.playerCamera!);
+        StrikeablePlayer(player);
 
         RectTransform screen = Ui.Canvas("Game Screen");
         TouchControlsBuilder.Build(screen, player);
@@ -73,6 +76,25 @@ public static class DefenseSceneBuilder
         manager.healthText = hud.Health;
         manager._WaveStartTxt = hud.WaveBanner;
         managerObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// The waves come for the player, and their strikes land through the target's own targeting component; a
+    /// player object built without one gets it here, so the monsters can hurt it.
+    /// </summary>
+    private static void StrikeablePlayer(GameObject player)
+    {
+        if (player.GetComponent<FindTarget>() is not null)
+            return;
+        bool active = player.activeSelf;
+        player.SetActive(false);
+        FindTarget find = player.AddComponent<FindTarget>();
+        find.IsPlayer = true;
+        find.OpponentTag = ConstantController.MONSTER_TAG;
+        find._Char = player.GetComponent<Character>();
+        if (player.GetComponent<Health>() is { } health)
+            health.findTarget = find;
+        player.SetActive(active);
     }
 
     private static Transform Point(Transform parent, string name, Vector3 at)

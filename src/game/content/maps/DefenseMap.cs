@@ -48,10 +48,10 @@ public static class DefenseMap
     /// </summary>
     public static readonly IReadOnlyList<AllyPadSpot> PadSpots =
     [
-        new("Pad_Rifle", new Vector3(-5f, 0f, 9f), 0f, 30, "H_Soldier", WeaponType.AK, 30f, 0.6f, 16f),
-        new("Pad_Rocket", new Vector3(9f, 0f, 3f), 60f, 60, "H_Rocketeer", WeaponType.Bazooka, 140f, 2.2f, 18f),
-        new("Pad_Sniper", new Vector3(-9f, 0f, 3f), -60f, 90, "H_Sniper", WeaponType.Sniper, 110f, 1.4f, 24f),
-        new("Pad_Beam", new Vector3(5f, 0f, 9f), 0f, 120, "H_TVman", WeaponType.Beam, 22f, 0.5f, 14f),
+        new("Pad_Rifle", new Vector3(-5f, 0f, 9f), 0f, 30, "H_Soldier", WeaponType.AK, 35f, 0.5f, 18f),
+        new("Pad_Rocket", new Vector3(9f, 0f, 3f), 60f, 50, "H_Rocketeer", WeaponType.Bazooka, 160f, 2f, 20f),
+        new("Pad_Sniper", new Vector3(-9f, 0f, 3f), -60f, 80, "H_Sniper", WeaponType.Sniper, 120f, 1.2f, 26f),
+        new("Pad_Beam", new Vector3(5f, 0f, 9f), 0f, 120, "H_TVman", WeaponType.Beam, 25f, 0.4f, 16f),
     ];
 
     public static DefenseMapInfo Build() => Build(GameContent.Catalogues?.Bullets ?? new BulletData());
@@ -144,10 +144,10 @@ public static class DefenseMap
         }
     }
 
-    /// <summary>The supplies by the back wall: ammunition, a first-aid kit and a rifle, each back after a while.</summary>
+    /// <summary>The supplies by the back wall: ammunition, first-aid kits and a rifle, each back after a while.</summary>
     private static void Armoury(MapBuilder m)
     {
-        (PickUpType kind, float x, float z)[] supplies = [(PickUpType.Ammo, -13f, -13f), (PickUpType.Ammo, -10f, -13.5f), (PickUpType.Health, 12.5f, -10.5f), (PickUpType.Ak, -6.5f, -14f)];
+        (PickUpType kind, float x, float z)[] supplies = [(PickUpType.Ammo, -13f, -13f), (PickUpType.Ammo, -10f, -13.5f), (PickUpType.Health, 12.5f, -10.5f), (PickUpType.Health, -3.5f, -13f), (PickUpType.Ak, -6.5f, -14f)];
         foreach ((PickUpType kind, float x, float z) in supplies)
             PickupBuilder.Place(kind, m.OnGround(x, z), PickupBuilder.DefaultAmount(kind), needAd: false).transform.SetParent(m.Root, true);
     }
