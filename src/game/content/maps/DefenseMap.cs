@@ -4,7 +4,7 @@ using static Spawnfield.Game.Content.Maps.Furniture;
 
 namespace Spawnfield.Game.Content.Maps;
 
-/// <summary>Where the defense map puts what its manager and pads need.</summary>
+/// <summary>Where the defense map puts what its manager and pads need; points are spots on the ground.</summary>
 public sealed record DefenseMapInfo(MapInfo Map, IReadOnlyList<Vector3> SpawnPoints, Vector3 RevivePoint, Vector3 RetargetPoint, IReadOnlyList<AllyPadSpot> Pads);
 
 /// <summary>
@@ -83,8 +83,8 @@ public static class DefenseMap
             m.OnGround(-48f, 10f, 0.1f),
             m.OnGround(34f, 44f, 0.1f),
         };
-        MapInfo map = m.Finish(bullets, new Vector3(0f, 1.2f, -4f), 0f);
-        return new DefenseMapInfo(map, spawns, new Vector3(0f, 1.2f, -12f), m.OnGround(0f, 40f), PadSpots);
+        MapInfo map = m.Finish(bullets, m.OnGround(0f, -4f, 0.05f), 0f);
+        return new DefenseMapInfo(map, spawns, m.OnGround(0f, -12f, 0.05f), m.OnGround(0f, 40f), PadSpots);
     }
 
     private static float Smooth(float edge0, float edge1, float x)
