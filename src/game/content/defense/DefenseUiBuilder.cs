@@ -63,7 +63,7 @@ public static class DefenseUiBuilder
         RectTransform banner = hud.Child("WaveBanner").Anchor(0.5f, 0.5f).At(0, 220).Size(1200, 160).Label(string.Empty, 110, Ember);
 
         RectTransform unlock = hud.Child(UnlockName).Anchor(0.5f, 0f).At(0, 250).Size(380, 120).GameButton("UNLOCK", PanelArt.Green, 50);
-        RectTransform unlockLock = unlock.Child("Lock").Fill().Rounded(new Color(0.1f, 0.1f, 0.1f, 0.6f), 28, raycastTarget: false);
+        RectTransform unlockLock = unlock.Child("Lock").FillRounded(unlock, new Color(0.1f, 0.1f, 0.1f, 0.6f), 28, raycastTarget: false);
         unlockLock.Child("Icon").Anchor(1f, 0.5f).At(-16, 0).Size(64, 64).Image(Color.White, PanelArt.LockIcon, raycastTarget: false);
         unlock.With<Allies_Manager>(a =>
         {
@@ -135,7 +135,7 @@ public static class DefenseUiBuilder
     private static RectTransform Card(RectTransform parent, string name, Color rim)
     {
         RectTransform card = parent.Child(name).Anchor(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(960, 620).Rounded(rim, 40);
-        card.Child("Face").Fill(10).Rounded(PanelArt.Window, 34, raycastTarget: false);
+        card.Child("Face").FillRounded(card, PanelArt.Window, 34, 10f, raycastTarget: false);
         return card;
     }
 }

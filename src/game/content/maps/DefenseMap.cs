@@ -70,7 +70,8 @@ public static class DefenseMap
             (p, n) => Color.Lerp(Dirt, Scorched, Math.Clamp((0.5f * MathF.Sin(p.X * 0.3f) * MathF.Cos(p.Z * 0.27f)) + 0.4f + ((1f - n.Y) * 4f), 0f, 1f)));
         m.Sky(new Color(1f, 0.78f, 0.55f), 1f, new Vector3(22f, -60f, 0f), new Color(0.5f, 0.4f, 0.42f),
             MapMaterials.Hex("#3B2F5C"), MapMaterials.Hex("#F08A4B"), MapMaterials.Hex("#8C5A4A"), 45f, 150f);
-        m.Boundary(10f, Scorched);
+        // The world's edge as a far ridge in the haze, not a dark wall seen through the gates.
+        m.Boundary(10f, MapMaterials.Hex("#9A6A55"));
 
         Fort(m);
         Battlefield(m);
