@@ -9,6 +9,7 @@ using Spawnfield.Game.Progress;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Logging;
 using Spawnfield.Platform.Mathematics;
+using Spawnfield.Platform.Services;
 using Spawnfield.Platform.Timing;
 
 namespace Spawnfield.App;
@@ -30,6 +31,14 @@ internal static partial class DevShots
         protected GM_DefenseMode? Manager => FindObjectOfType<GM_DefenseMode>();
 
         protected DefenseMode_UI? Panels => FindObjectOfType<DefenseMode_UI>();
+
+        // The next-wave button asks for an interstitial, which stops the clock until it is closed: closed here
+        // as soon as it lets itself be (frame updates run while the clock stands).
+        protected override void Update()
+        {
+            if (AdMediation.Peek(Runtime.Require()) is SimulatedAdNetwork ads)
+                ads.CloseAd();
+        }
 
         protected static List<Character> Monsters() => [.. FindObjectsOfType<Character>()
             .Where(c => c.gameObject.activeInHierarchy && c.CompareTag(ConstantController.MONSTER_TAG) && c.CharacterHealth is { Isdead: false })];
