@@ -32,11 +32,13 @@ internal static class GameWindow
         {
             runtime = host.Runtime;
             signals.Attach(runtime);
+            RunStats.AttachIfAsked(runtime);
             host.Runtime.Log.ForceEnabled = options.Log;
             GameContent.Register(host.Runtime, catalogues);
             DevScenes.Register(host.Runtime);
             DevShots.Register(host.Runtime);
             DevShots.Attach(host);
+            DevScreens.Register(host.Runtime);
             string scene = options.Scene ?? GameContent.StartScene;
             if (!host.Runtime.Scenes.IsRegistered(scene))
             {
