@@ -62,7 +62,7 @@ public static class AllyPadBuilder
         root.SetActive(true);
 
         RectTransform tag = tags.Child(spot.ID + " Price").Anchor(0f, 0f).Pivot(0.5f, 0f).Size(150, 60).Rounded(Color.White, 20, raycastTarget: false);
-        tag.Child("Coin").Anchor(0f, 0.5f).At(8, 0).Size(44, 44).Image(Color.White, Home.PanelArt.CoinSmall, raycastTarget: false);
+        tag.Child("Coin").Anchor(0f, 0.5f).At(8, 0).Size(44, 44).Image(Color.White, Theme.CoinSmall, raycastTarget: false);
         RectTransform price = tag.Child("Value").Fill().Offset(54, 10).Label(string.Empty, 36, Color.White, TextAnchor.MiddleCenter);
         tag.With<PadPriceTag>(t =>
         {

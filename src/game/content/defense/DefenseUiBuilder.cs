@@ -1,4 +1,3 @@
-using Spawnfield.Game.Content.Home;
 using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Defense;
 using Spawnfield.Game.UI.Home;
@@ -27,17 +26,17 @@ public static class DefenseUiBuilder
     public const string UnlockName = "UnlockAllyBtn";
 
     private const float TopInset = 100f;
-    private static readonly Color Ember = UiPanels.Hex("#FF8A1E");
-    private static readonly Color Steel = UiPanels.Hex("#37474F");
+    private static readonly Color Ember = Theme.Hex("#FF8A1E");
+    private static readonly Color Steel = Theme.Hex("#37474F");
 
     public static DefenseScreen Build(RectTransform canvasRoot)
     {
         RectTransform hud = canvasRoot.Child(RootName).Fill();
 
-        RectTransform health = hud.Child("Health").Anchor(0f, 1f).At(30, -TopInset).Size(300, 64).Rounded(UiPanels.Hex("#B71C1C"), 20, raycastTarget: false);
+        RectTransform health = hud.Child("Health").Anchor(0f, 1f).At(30, -TopInset).Size(300, 64).Rounded(Theme.DarkRed, 20, raycastTarget: false);
         health.Child("Icon").Anchor(0f, 0.5f).At(12, 0).Size(44, 44).Image(Color.White, SpriteFactory.Plus(44, Color.White, "DefenseHealth"), raycastTarget: false);
         RectTransform healthText = health.Child("Value").Fill().Offset(64, 12).Label(string.Empty, 36, alignment: TextAnchor.MiddleLeft);
-        RectTransform kills = hud.Child("Kills").Anchor(0f, 1f).At(30, -TopInset - 76).Size(300, 64).Rounded(PanelArt.Card, 20, raycastTarget: false);
+        RectTransform kills = hud.Child("Kills").Anchor(0f, 1f).At(30, -TopInset - 76).Size(300, 64).Rounded(Theme.Card, 20, raycastTarget: false);
         RectTransform killText = kills.Child("Value").Fill().Offset(18, 12).Label(DefenseMode_UI.KILL_PREFIX + "0", 36, alignment: TextAnchor.MiddleLeft);
 
         // The wave label doubles as the count-down: "3", "2", "1", "Start", then the wave to come.
@@ -48,10 +47,10 @@ public static class DefenseUiBuilder
             bar.Child("Tick" + i).Anchor(i * 0.25f, 0.5f).Pivot(0.5f, 0.5f).Size(4, 34).Image(Steel, null, raycastTarget: false);
         bar.With<ProgressBarWave>(p => p.FillAmountImg = fill.Get<Image>());
 
-        RectTransform cash = hud.Child("DefenseCurrency").Anchor(1f, 1f).At(-30, -TopInset).Size(280, 76).Rounded(PanelArt.Card, 24, raycastTarget: false);
-        cash.Child("Coin").Anchor(0f, 0.5f).At(12, 0).Size(56, 56).Image(Color.White, PanelArt.CoinSmall, raycastTarget: false);
-        RectTransform cashText = cash.Child("Value").Fill().Offset(80, 20).Label("0", 44, PanelArt.Gold, TextAnchor.MiddleRight);
-        ButtonBase home = hud.Child(HomeName).Anchor(1f, 1f).At(-30, -TopInset - 90).Size(180, 76).GameButton("HOME", PanelArt.Grey, 34).Get<ButtonBase>();
+        RectTransform cash = hud.Child("DefenseCurrency").Anchor(1f, 1f).At(-30, -TopInset).Size(280, 76).Rounded(Theme.Card, Theme.Radius.Card, raycastTarget: false);
+        cash.Child("Coin").Anchor(0f, 0.5f).At(12, 0).Size(56, 56).Image(Color.White, Theme.CoinSmall, raycastTarget: false);
+        RectTransform cashText = cash.Child("Value").Fill().Offset(80, 20).Label("0", 44, Theme.Gold, TextAnchor.MiddleRight);
+        ButtonBase home = hud.Child(HomeName).Anchor(1f, 1f).At(-30, -TopInset - 90).Size(180, 76).GameButton("HOME", Theme.Grey, Theme.Font.Small).Get<ButtonBase>();
 
         RectTransform round = hud.Child("TextRound").Anchor(0.5f, 0.5f).At(0, 120).Size(900, 150).Rounded(new Color(0f, 0f, 0f, 0.55f), 30, raycastTarget: false);
         round.Child("Caption").Fill().Label("DEFEND THE FORT!", 64, Ember);
@@ -62,9 +61,9 @@ public static class DefenseUiBuilder
         });
         RectTransform banner = hud.Child("WaveBanner").Anchor(0.5f, 0.5f).At(0, 220).Size(1200, 160).Label(string.Empty, 110, Ember);
 
-        RectTransform unlock = hud.Child(UnlockName).Anchor(0.5f, 0f).At(0, 250).Size(380, 120).GameButton("UNLOCK", PanelArt.Green, 50);
+        RectTransform unlock = hud.Child(UnlockName).Anchor(0.5f, 0f).At(0, 250).Size(380, 120).GameButton("UNLOCK", Theme.Green);
         RectTransform unlockLock = unlock.Child("Lock").FillRounded(unlock, new Color(0.1f, 0.1f, 0.1f, 0.6f), 28, raycastTarget: false);
-        unlockLock.Child("Icon").Anchor(1f, 0.5f).At(-16, 0).Size(64, 64).Image(Color.White, PanelArt.LockIcon, raycastTarget: false);
+        unlockLock.Child("Icon").Anchor(1f, 0.5f).At(-16, 0).Size(64, 64).Image(Color.White, Theme.LockIcon, raycastTarget: false);
         unlock.With<Allies_Manager>(a =>
         {
             a.UnlockBtn = unlock.Get<ButtonBase>();
@@ -80,35 +79,35 @@ public static class DefenseUiBuilder
     private static DefenseMode_UI Panels(RectTransform canvasRoot, ButtonBase home, Text kills, Text health)
     {
         RectTransform overlay = canvasRoot.Overlay("DefensePanels", 30);
-        RectTransform bg = overlay.Child("BG").Fill().Image(PanelArt.Dim).Hidden();
+        RectTransform bg = overlay.Child("BG").Fill().Image(Theme.Dim).Hidden();
 
-        RectTransform clear = Card(overlay, "ClearRound", UiPanels.Hex("#2E7D32"));
-        RectTransform clearTitle = clear.Child("Title").Anchor(0.5f, 1f).At(0, -40).Size(820, 110).Label("WAVE 1 CLEAR !", 76, PanelArt.Gold);
-        RectTransform cashRow = clear.Child("CashRow").Anchor(0.5f, 0.5f).At(0, 60).Size(600, 90).Rounded(PanelArt.Card, 24, raycastTarget: false);
-        cashRow.Child("Coin").Anchor(0f, 0.5f).At(20, 0).Size(64, 64).Image(Color.White, PanelArt.CoinSmall, raycastTarget: false);
-        cashRow.Child("Caption").Fill().Offset(100, 20).Label("CASH", 40, Color.White, TextAnchor.MiddleLeft);
-        RectTransform cashReward = cashRow.Child("Value").Fill().Offset(100, 24).Label("0", 48, PanelArt.Gold, TextAnchor.MiddleRight);
-        RectTransform ammoRow = clear.Child("AmmoRow").Anchor(0.5f, 0.5f).At(0, -50).Size(600, 90).Rounded(PanelArt.Card, 24, raycastTarget: false);
-        ammoRow.Child("Caption").Fill().Offset(100, 20).Label("AMMO", 40, Color.White, TextAnchor.MiddleLeft);
+        RectTransform clear = Card(overlay, "ClearRound", Theme.Hex("#2E7D32"));
+        RectTransform clearTitle = clear.Child("Title").Anchor(0.5f, 1f).At(0, -40).Size(820, 110).Label("WAVE 1 CLEAR !", 76, Theme.Gold);
+        RectTransform cashRow = clear.Child("CashRow").Anchor(0.5f, 0.5f).At(0, 60).Size(600, 90).Rounded(Theme.Card, Theme.Radius.Card, raycastTarget: false);
+        cashRow.Child("Coin").Anchor(0f, 0.5f).At(20, 0).Size(64, 64).Image(Color.White, Theme.CoinSmall, raycastTarget: false);
+        cashRow.Child("Caption").Fill().Offset(100, 20).Label("CASH", Theme.Font.Body, Color.White, TextAnchor.MiddleLeft);
+        RectTransform cashReward = cashRow.Child("Value").Fill().Offset(100, 24).Label("0", 48, Theme.Gold, TextAnchor.MiddleRight);
+        RectTransform ammoRow = clear.Child("AmmoRow").Anchor(0.5f, 0.5f).At(0, -50).Size(600, 90).Rounded(Theme.Card, Theme.Radius.Card, raycastTarget: false);
+        ammoRow.Child("Caption").Fill().Offset(100, 20).Label("AMMO", Theme.Font.Body, Color.White, TextAnchor.MiddleLeft);
         ammoRow.Child("Bullet").Anchor(0f, 0.5f).At(34, 0).Size(26, 64).Rounded(Ember, 10, raycastTarget: false);
-        RectTransform ammoReward = ammoRow.Child("Value").Fill().Offset(100, 24).Label("0", 48, UiPanels.Hex("#FFB74D"), TextAnchor.MiddleRight);
-        ButtonBase next = clear.Child(NextWaveName).Anchor(0.5f, 0f).At(0, 50).Size(420, 120).GameButton("NEXT WAVE", PanelArt.Blue, 50).Get<ButtonBase>();
+        RectTransform ammoReward = ammoRow.Child("Value").Fill().Offset(100, 24).Label("0", 48, Theme.Hex("#FFB74D"), TextAnchor.MiddleRight);
+        ButtonBase next = clear.Child(NextWaveName).Anchor(0.5f, 0f).At(0, 50).Size(420, 120).GameButton("NEXT WAVE", Theme.Blue).Get<ButtonBase>();
         clear.Hidden();
 
-        RectTransform win = Card(overlay, "WinPanel", UiPanels.Hex("#F9A825"));
-        win.Child("Title").Anchor(0.5f, 1f).At(0, -40).Size(820, 120).Label("VICTORY!", 96, PanelArt.Gold);
-        win.Child("Text").Anchor(0.5f, 0.5f).At(0, 30).Size(800, 120).Label("The fort held through all five waves", 40, Color.White);
-        ButtonBase winRestart = win.Child(WinRestartName).Anchor(0.5f, 0f).At(-200, 50).Size(340, 120).GameButton("RESTART", PanelArt.Green, 46).Get<ButtonBase>();
-        ButtonBase winHome = win.Child(WinHomeName).Anchor(0.5f, 0f).At(200, 50).Size(340, 120).GameButton("HOME", PanelArt.Grey, 46).Get<ButtonBase>();
+        RectTransform win = Card(overlay, "WinPanel", Theme.Hex("#F9A825"));
+        win.Child("Title").Anchor(0.5f, 1f).At(0, -40).Size(820, 120).Label("VICTORY!", 96, Theme.Gold);
+        win.Child("Text").Anchor(0.5f, 0.5f).At(0, 30).Size(800, 120).Label("The fort held through all five waves", Theme.Font.Body, Color.White);
+        ButtonBase winRestart = win.Child(WinRestartName).Anchor(0.5f, 0f).At(-200, 50).Size(340, 120).GameButton("RESTART", Theme.Green).Get<ButtonBase>();
+        ButtonBase winHome = win.Child(WinHomeName).Anchor(0.5f, 0f).At(200, 50).Size(340, 120).GameButton("HOME", Theme.Grey).Get<ButtonBase>();
         win.Hidden();
 
-        RectTransform lose = Card(overlay, "LosePanel", PanelArt.Red);
-        lose.Child("Title").Anchor(0.5f, 1f).At(0, -40).Size(820, 120).Label("THE FORT FELL", 84, PanelArt.Red);
+        RectTransform lose = Card(overlay, "LosePanel", Theme.Red);
+        lose.Child("Title").Anchor(0.5f, 1f).At(0, -40).Size(820, 120).Label("THE FORT FELL", 84, Theme.Red);
         RectTransform loseText = lose.Child("Text").Anchor(0.5f, 0.5f).At(0, 40).Size(800, 100).Label(DefenseMode_UI.LOSE_PREFIX + "0/5", 56, Color.White);
-        ButtonBase loseRestart = lose.Child(LoseRestartName).Anchor(0.5f, 0f).At(-210, 50).Size(340, 120).GameButton("RESTART", PanelArt.Grey, 46).Get<ButtonBase>();
-        RectTransform cont = lose.Child(ContinueName).Anchor(0.5f, 0f).At(210, 50).Size(380, 120).GameButton(string.Empty, PanelArt.Green, 40);
-        cont.Child("Video").Anchor(0f, 0.5f).At(20, 0).Size(70, 70).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
-        cont.Child("Caption").Fill().Offset(90, 10).Label("CONTINUE", 44, Color.White);
+        ButtonBase loseRestart = lose.Child(LoseRestartName).Anchor(0.5f, 0f).At(-210, 50).Size(340, 120).GameButton("RESTART", Theme.Grey).Get<ButtonBase>();
+        RectTransform cont = lose.Child(ContinueName).Anchor(0.5f, 0f).At(210, 50).Size(380, 120).GameButton(string.Empty, Theme.Green);
+        cont.Child("Video").Anchor(0f, 0.5f).At(20, 0).Size(70, 70).Image(Color.White, Theme.VideoIcon, raycastTarget: false);
+        cont.Child("Caption").Fill().Offset(90, 10).Label("CONTINUE", Theme.Font.Button, Color.White);
         lose.Hidden();
 
         return overlay.Wired<DefenseMode_UI>(u =>
@@ -134,8 +133,8 @@ public static class DefenseUiBuilder
 
     private static RectTransform Card(RectTransform parent, string name, Color rim)
     {
-        RectTransform card = parent.Child(name).Anchor(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(960, 620).Rounded(rim, 40);
-        card.Child("Face").FillRounded(card, PanelArt.Window, 34, 10f, raycastTarget: false);
+        RectTransform card = parent.Child(name).Anchor(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(960, 620).Rounded(rim, Theme.Radius.Window + 4);
+        card.Child("Face").FillRounded(card, Theme.Window, Theme.Radius.Window, 10f, raycastTarget: false);
         return card;
     }
 }
