@@ -8,7 +8,7 @@ namespace Spawnfield.Game.Controls;
 
 /// <summary>
 /// The desktop pause: Esc opens a small menu (resume, settings, home, quit) and stops the game clock; Esc again or
-/// resume closes it and restores the clock.
+/// resume closes it and releases its hold on the clock.
 /// </summary>
 public class PauseMenu : Behaviour
 {
@@ -21,7 +21,8 @@ public class PauseMenu : Behaviour
     public Toggle? vibrationToggle;
     public Toggle? mouseLookToggle;
 
-    private float _savedScale = 1f;
+    /// <summary>The pause reason the open menu holds on the game clock.</summary>
+    public const string PAUSE_REASON = "PauseMenu";
 
     public bool isOpen { get; private set; }
 
@@ -38,7 +39,7 @@ public class PauseMenu : Behaviour
     protected override void OnDestroy()
     {
         if (isOpen)
-            Time.timeScale = _savedScale;
+            Time.ReleasePause(PAUSE_REASON);
     }
 
     protected override void Update()
@@ -56,8 +57,7 @@ public class PauseMenu : Behaviour
         if (isOpen)
             return;
         isOpen = true;
-        _savedScale = Time.timeScale;
-        Time.timeScale = 0f;
+        Time.HoldPause(PAUSE_REASON);
         panel?.SetActive(true);
         settingsPanel?.SetActive(false);
     }
@@ -67,7 +67,7 @@ public class PauseMenu : Behaviour
         if (!isOpen)
             return;
         isOpen = false;
-        Time.timeScale = _savedScale;
+        Time.ReleasePause(PAUSE_REASON);
         panel?.SetActive(false);
         settingsPanel?.SetActive(false);
     }
