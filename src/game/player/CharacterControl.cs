@@ -187,11 +187,14 @@ public class CharacterControl : Behaviour, HGEventListener<InGameEvent>
                 if (_characterController is not null)
                     _characterController.enabled = false;
                 ShowModel(false);
+                // The first-person arms would hang in front of the driving camera.
+                ShowHands(false);
                 break;
             case InGameEventType.ExitCar:
             case InGameEventType.CarDestroy:
                 _onCar = false;
                 ShowModel(true);
+                ShowHands(true);
                 break;
             case InGameEventType.PickUp when eventType.E_PickUpType == PickUpType.JetPack:
                 gotJetPack = true;

@@ -40,17 +40,20 @@ public sealed class Car : Behaviour, HGEventListener<InGameEvent>, ICarEntry
     protected override void OnEnable()
     {
         hasSpawn = false;
+        SetSolid(false);
         StartCoroutine(BecomeSolid());
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => SetSolid(false);
+
+    private void SetSolid(bool solid)
     {
         if (rb.Alive())
-            rb.isKinematic = true;
+            rb.isKinematic = !solid;
         foreach (Collider c in colliders)
         {
             if (c.Alive())
-                c.enabled = false;
+                c.enabled = solid;
         }
     }
 
@@ -61,13 +64,7 @@ public sealed class Car : Behaviour, HGEventListener<InGameEvent>, ICarEntry
     private IEnumerator BecomeSolid()
     {
         yield return new WaitForSeconds(SOLID_AFTER);
-        if (rb.Alive())
-            rb.isKinematic = false;
-        foreach (Collider c in colliders)
-        {
-            if (c.Alive())
-                c.enabled = true;
-        }
+        SetSolid(true);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -14,7 +14,7 @@ public sealed class CpAcceleration : Behaviour
     public const float SEARCH_TOLERANCE = 0.01f;
 
     /// <summary>Forward speed over time from standstill; rises with time; its last value is the top speed.</summary>
-    public IVehicleCurve? velocityTimeCurve;
+    public AnimationCurve? velocityTimeCurve;
 
     public float accelerationToApply;
     public float currentTimeValue;
@@ -27,7 +27,7 @@ public sealed class CpAcceleration : Behaviour
     protected override void Start()
     {
         if (_cpMain is not null && velocityTimeCurve is not null)
-            _cpMain.speedData = new VehicleSpeed(velocityTimeCurve.LastValue);
+            _cpMain.speedData = new VehicleSpeed(velocityTimeCurve.lastKey.value);
     }
 
     protected override void Update()
@@ -51,16 +51,17 @@ public sealed class CpAcceleration : Behaviour
     /// <summary>The push (units/s²) towards the curve's speed one step <paramref name="step"/> on, or back under the brake.</summary>
     public float TargetAcceleration(float forwardSpeed, float accelInput, float step)
     {
-        IVehicleCurve? c = velocityTimeCurve;
-        if (c is null || forwardSpeed > c.LastValue)
+        AnimationCurve? c = velocityTimeCurve;
+        if (c is null || c.length == 0 || forwardSpeed > c.lastKey.value)
             return 0f;
-        float s = Math.Clamp(forwardSpeed, c.FirstValue, c.LastValue);
+        Keyframe first = c.firstKey, last = c.lastKey;
+        float s = Math.Clamp(forwardSpeed, first.value, last.value);
         float t = BinarySearchDisplay(c, s);
         currentTimeValue = t;
         if (t < 0f)
             return 0f;
         float next = accelInput > 0f ? t + step : t - step;
-        next = Math.Clamp(next, c.FirstTime, c.LastTime);
+        next = Math.Clamp(next, first.time, last.time);
         nextTimeValue = next;
         float target = c.Evaluate(next);
         nextVelocityMagnitude = target;
@@ -68,10 +69,10 @@ public sealed class CpAcceleration : Behaviour
     }
 
     /// <summary>The curve time whose value lies within 0.01 of <paramref name="s"/>, by halving; -1 when none is met.</summary>
-    public static float BinarySearchDisplay(IVehicleCurve curve, float s)
+    public static float BinarySearchDisplay(AnimationCurve curve, float s)
     {
-        int lo = (int)(curve.FirstTime * SEARCH_STEPS);
-        int hi = (int)(curve.LastTime * SEARCH_STEPS);
+        int lo = (int)(curve.firstKey.time * SEARCH_STEPS);
+        int hi = (int)(curve.lastKey.time * SEARCH_STEPS);
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;

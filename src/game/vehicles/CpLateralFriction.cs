@@ -4,7 +4,7 @@ namespace Spawnfield.Game.Vehicles;
 public sealed class CpLateralFriction : Behaviour
 {
     /// <summary>Slide ratio in [0, 1] to friction ratio (scene data).</summary>
-    public IVehicleCurve? slideFrictionCurve;
+    public AnimationCurve? slideFrictionCurve;
 
     public float baseTireStickiness;
     public float currentTireStickiness;

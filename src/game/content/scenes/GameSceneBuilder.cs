@@ -3,6 +3,7 @@ using Spawnfield.Game.Content.Ingame;
 using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Content.Maps;
 using Spawnfield.Game.Content.Player;
+using Spawnfield.Game.Content.Vehicles;
 using Spawnfield.Game.Content.Weapons;
 using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
@@ -40,6 +41,7 @@ public static class GameSceneBuilder
 
         MapInfo map = SandboxMaps.Build(loadName);
         VfxPoolBuilder.Build();
+        CarPoolBuilder.Build();
         RagdollPoolBuilder.Build();
         map.Loader._CharacterPref = CharacterTemplate.Build();
         new GameObject("EnmityPointManager").AddComponent<EnmityPointManager>();
