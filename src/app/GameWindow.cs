@@ -28,6 +28,7 @@ internal static class GameWindow
         GameContent.Register(host.Runtime, catalogues);
         DevScenes.Register(host.Runtime);
         DevShots.Register(host.Runtime);
+        CarShots.Register(host.Runtime);
         DevShots.Attach(host);
         string scene = options.Scene ?? GameContent.StartScene;
         if (!host.Runtime.Scenes.IsRegistered(scene))
