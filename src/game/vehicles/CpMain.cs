@@ -258,6 +258,9 @@ public sealed class CpMain : Behaviour, HGEventListener<InGameEvent>, IDrivenCar
         HandBack();
         input.accelInput = 0f;
         input.steeringInput = 0f;
+        // With its colliders off the body would fall through the ground; the wreck stays where the car died.
+        if (rb.Alive())
+            rb.isKinematic = true;
         yield return new WaitForSeconds(0.1f);
         body?.SetActive(false);
         _wrecked = true;
@@ -270,9 +273,7 @@ public sealed class CpMain : Behaviour, HGEventListener<InGameEvent>, IDrivenCar
             wreck.position = at - new Vector3(0f, 1f, 0f);
             destroyedVisual.SetActive(true);
         }
-        // The wreck stands where the car died: its body no longer falls or drives, and it hits nobody.
-        if (rb.Alive())
-            rb.isKinematic = true;
+        // A wreck hits nobody.
         if (carTarget is Behaviour target)
             target.enabled = false;
         gameObject.SetActive(true);
