@@ -29,7 +29,7 @@ public sealed class Catalogues
     /// A car or block gift unlocks the spawnable named by the gift followed by this, so a giftable car or block
     /// carries it at the end of its own name.
     /// </summary>
-    public const string GiftedSpawnableSuffix = "Bullet";
+    public const string GiftedSpawnableSuffix = RewardGrants.GIFTED_SUFFIX;
 
     private Catalogues(BulletData bullets, WeaponData weapons, PlayerCharacterData characters, PackRewardData packs,
         DefenseModeData defense, DailyGiftSO dailyGifts)
@@ -86,6 +86,21 @@ public sealed class Catalogues
         return new Catalogues(bullets, weapons, characters, packs, defense, gifts);
     }
 
+    /// <summary>
+    /// The name players see for a reward or spawnable of <paramref name="type"/> whose id is <paramref name="name"/>:
+    /// a pack's character reward is any spawnable character, a gift's car or block is named without its ending.
+    /// An id that no entry has is shown as it is.
+    /// </summary>
+    public string DisplayNameOf(RewardType type, string name) => type switch
+    {
+        RewardType.Weapon => Weapons.GetWeapon(name)?.DisplayName,
+        RewardType.Character => Bullets.GetHuman(name)?.DisplayName ?? Bullets.GetMonster(name)?.DisplayName
+            ?? Bullets.GetMeme(name)?.DisplayName ?? Characters.PlayerCharacterDataList.Find(c => c.name == name)?.DisplayName,
+        RewardType.Car => (Bullets.CarDataList.Find(c => c.Name == name) ?? Bullets.CarDataList.Find(c => c.Name == name + GiftedSpawnableSuffix))?.DisplayName,
+        RewardType.Block => (Bullets.BrickDataList.Find(b => b.Name == name) ?? Bullets.BrickDataList.Find(b => b.Name == name + GiftedSpawnableSuffix))?.DisplayName,
+        _ => null,
+    } ?? name;
+
     /// <summary>As <see cref="Load"/>, with the fault as a message instead of an exception.</summary>
     public static bool TryLoad(string folder, out Catalogues? catalogues, out string? error)
     {
@@ -124,6 +139,7 @@ public sealed class Catalogues
             WeaponData.Weapon w = data.WeaponList[i];
             string at = $"WeaponList[{i}]";
             Named(r, at + ".Name", w.Name);
+            Named(r, at + ".DisplayName", w.DisplayName);
             AtLeast(r, at + ".Damge", w.Damge, 0);
             Above(r, at + ".AttackRate", w.AttackRate, 0f);
             Above(r, at + ".Magazine", w.Magazine, 0);
@@ -142,6 +158,7 @@ public sealed class Catalogues
             BulletData.Human h = data.HumanDataList[i];
             string at = $"HumanDataList[{i}]";
             UniqueName(r, names, at + ".Name", h.Name);
+            Named(r, at + ".MenuName", h.MenuName);
             UniqueId(r, humanIds, at + ".ID", h.ID);
             CheckFighter(r, at + ".Data", h.Data);
         }
@@ -151,6 +168,7 @@ public sealed class Catalogues
             BulletData.Monster m = data.MonsterDataList[i];
             string at = $"MonsterDataList[{i}]";
             UniqueName(r, names, at + ".Name", m.Name);
+            Named(r, at + ".DisplayName", m.DisplayName);
             IdIsPosition(r, at + ".ID", m.ID, i);
             CheckFighter(r, at + ".Data", m.Data);
         }
@@ -167,6 +185,7 @@ public sealed class Catalogues
             BulletData.Brick b = data.BrickDataList[i];
             string at = $"BrickDataList[{i}]";
             UniqueName(r, names, at + ".Name", b.Name);
+            Named(r, at + ".DisplayName", b.DisplayName);
             IdIsPosition(r, at + ".ID", b.ID, i);
             CheckPrice(r, at + ".Data", b.Data);
         }
@@ -177,6 +196,7 @@ public sealed class Catalogues
             BulletData.CarData c = data.CarDataList[i];
             string at = $"CarDataList[{i}]";
             UniqueName(r, names, at + ".Name", c.Name);
+            Named(r, at + ".DisplayName", c.DisplayName);
             UniqueId(r, carIds, at + ".ID", c.ID);
             CheckPrice(r, at + ".Data", c.Data);
             Above(r, at + ".Data.Health", c.Data.Health, 0f);
@@ -187,6 +207,7 @@ public sealed class Catalogues
             BulletData.MemeData m = data.MemeDataList[i];
             string at = $"MemeDataList[{i}]";
             UniqueName(r, names, at + ".Name", m.Name);
+            Named(r, at + ".DisplayName", m.DisplayName);
             IdIsPosition(r, at + ".ID", m.ID, i);
             CheckFighter(r, at + ".Data", m.Data);
         }

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Spawnfield.Game.Content.Scenes;
+using Spawnfield.Game.World;
 
 namespace Spawnfield.Game.Content;
 
@@ -6,26 +8,33 @@ namespace Spawnfield.Game.Content;
 public static class GameContent
 {
     /// <summary>Name of the scene at build position 0, where the game starts.</summary>
-    public const string StartScene = "Scenes/Idle";
+    public const string StartScene = SceneNames.START;
 
-    public const string LoadingScene = "Scenes/Loading";
+    public const string LoadingScene = SceneNames.LOADING;
 
     /// <summary>Where the chosen character's portrait is found by its name.</summary>
     public const string PortraitPrefix = Icons.PortraitPrefix;
 
-    /// <summary>The catalogues the scenes are built with; set by <see cref="Register"/>.</summary>
-    public static Catalogues Catalogues { get; private set; } = null!;
+    private static readonly ConditionalWeakTable<Runtime, Catalogues> s_catalogues = new();
+
+    /// <summary>
+    /// The running world's catalogues, set by <see cref="Register"/>. Building content before that is a fault of
+    /// the host, reported at once rather than hidden behind empty lists.
+    /// </summary>
+    public static Catalogues Catalogues
+        => Runtime.Current is { } runtime && s_catalogues.TryGetValue(runtime, out Catalogues? catalogues)
+            ? catalogues
+            : throw new InvalidOperationException("The game's catalogues are not registered: GameContent.Register must run before any content is built.");
+
+    /// <summary>Gives a world its catalogues without the rest of <see cref="Register"/> (tests that build single pieces).</summary>
+    public static void UseCatalogues(Runtime runtime, Catalogues catalogues) => s_catalogues.AddOrUpdate(runtime, catalogues);
 
     public static void Register(Runtime runtime, Catalogues catalogues)
     {
-        Catalogues = catalogues;
+        UseCatalogues(runtime, catalogues);
         Icons.RegisterPortraits(catalogues);
         Weapons.WeaponModels.Register(runtime.Assets, catalogues.Weapons);
         Characters.CharacterContent.Register(runtime, catalogues.Bullets);
-        runtime.Scenes.Register(StartScene, 0, StartSceneBuilder.Build);
-        runtime.Scenes.Register(LoadingScene, 1, LoadingSceneBuilder.Build);
-        runtime.Scenes.Register(HomeSceneBuilder.SceneName, 2, HomeSceneBuilder.Build);
-        runtime.Scenes.Alias(HomeSceneBuilder.SceneAlias, HomeSceneBuilder.SceneName);
-        GameSceneBuilder.RegisterSandboxMaps(runtime);
+        GameScenes.Register(runtime);
     }
 }

@@ -12,7 +12,7 @@ namespace Spawnfield.Game.Controls;
 /// </summary>
 public class PauseMenu : Behaviour
 {
-    public const string HOME_SCENE = "Home";
+    public const string HOME_SCENE = SceneNames.HOME;
 
     public GameObject? panel;
     public GameObject? settingsPanel;

@@ -23,6 +23,9 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => TryGet(key, out _);
 
+    /// <summary>Every stored key, for tests that look at what changed.</summary>
+    public IReadOnlyCollection<string> Keys => Values.Keys;
+
     public void DeleteKey(string key)
     {
         if (key is not null && Values.Remove(key))

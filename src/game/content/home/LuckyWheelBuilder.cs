@@ -73,7 +73,7 @@ public static class LuckyWheelBuilder
         var crate = new Look { Shape = LookShape.Block, Body = UiPanels.Hex("#FFD700"), Accent = UiPanels.Hex("#FFF8E1") };
         var car = new Look { Shape = LookShape.Car, Body = UiPanels.Hex("#FFD700"), Accent = UiPanels.Hex("#3E2723") };
         const string prizeCharacter = "Cameraman";
-        Look character = GameContent.Catalogues?.Characters.PlayerCharacterDataList.FirstOrDefault(c => c.name == prizeCharacter)?.MainSprite
+        Look character = GameContent.Catalogues.Characters.PlayerCharacterDataList.FirstOrDefault(c => c.name == prizeCharacter)?.MainSprite
             ?? new Look { Shape = LookShape.Humanoid, Body = UiPanels.Hex("#FFCC80"), Accent = UiPanels.Hex("#37474F") };
         return
         [

@@ -21,8 +21,8 @@ public static class ShopPanelBuilder
 
     public static RectTransform Build(RectTransform parent)
     {
-        PackRewardData? packs = GameContent.Catalogues?.Packs;
-        List<PackRewardData.RewardPack> list = packs?.RewardPackList ?? [];
+        PackRewardData packs = GameContent.Catalogues.Packs;
+        List<PackRewardData.RewardPack> list = packs.RewardPackList;
 
         RectTransform shop = parent.Child(PanelName).Fill().Image(PanelArt.Dim);
         RectTransform window = shop.Child("Window").At(0, -30).Size(1720, 960).Rounded(PanelArt.Window, 36);
@@ -78,8 +78,7 @@ public static class ShopPanelBuilder
 
     private static string Describe(PackRewardData.PackRewardValue reward) => reward.RewardType switch
     {
-        RewardType.Weapon => "+ " + reward.RewardName,
-        RewardType.Character => "+ " + reward.RewardName.Replace('_', ' '),
+        RewardType.Weapon or RewardType.Character => "+ " + GameContent.Catalogues.DisplayNameOf(reward.RewardType, reward.RewardName),
         _ => "+ " + reward.RewardType,
     };
 }

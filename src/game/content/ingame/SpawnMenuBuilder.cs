@@ -40,7 +40,7 @@ public static class SpawnMenuBuilder
 
     public static UI_BulletMenu Build(RectTransform canvasRoot)
     {
-        BulletData bullets = GameContent.Catalogues?.Bullets ?? new BulletData();
+        BulletData bullets = GameContent.Catalogues.Bullets;
         RectTransform root = canvasRoot.Overlay(RootName, SortingOrder);
         RectTransform panel = root.Child(PanelName).Fill().Image(PanelArt.Dim);
         RectTransform window = panel.Child("Window").Anchor(0.5f, 0.5f).Pivot(0.5f, 0.5f).At(0, -40).Size(1600, 900)
