@@ -31,6 +31,7 @@ internal sealed class VehicleWorld : IDisposable
         CarPoolBuilder.Build(WorldTestKit.Shipped.Bullets);
         Loader = new GameObject("Game_Loader").AddComponent<Game_Loader>();
         Loader.m_BulletData = WorldTestKit.Shipped.Bullets;
+        Loader.RegisterSpawner(SpawmType.Car, CarSpawner.For(Loader));
 
         Player = WorldTestKit.Human(new Vector3(0f, 0f, -8f));
         var eye = new GameObject("PlayerCamera");

@@ -8,6 +8,7 @@ using Spawnfield.Game.Content.Weapons;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
+using Spawnfield.Game.Vehicles;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.UI;
@@ -73,6 +74,7 @@ public static class GameSceneBuilder
         loader.RegisterSpawner(SpawmType.Allies, loader.SpawnCharacter);
         loader.RegisterSpawner(SpawmType.Enemy, loader.SpawnCharacter);
         loader.RegisterSpawner(SpawmType.MEME, loader.SpawnCharacter);
+        loader.RegisterSpawner(SpawmType.Car, CarSpawner.For(loader));
         return loader;
     }
 

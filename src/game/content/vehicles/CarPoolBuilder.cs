@@ -51,8 +51,8 @@ public static class CarPoolBuilder
         }
     }
 
-    private static Material PaintFor(Look look) => look.Prop.Contains("chrome", StringComparison.OrdinalIgnoreCase) || look.Prop.Contains("gold", StringComparison.OrdinalIgnoreCase)
-        ? MapMaterials.Gold : MapMaterials.Plain;
+    /// <summary>The cruiser is the golden car: its paint glows a little, as gold does.</summary>
+    private static Material PaintFor(CarDesign d) => d.Style == CarStyle.Cruiser ? MapMaterials.Gold : MapMaterials.Plain;
 
     private static GameObject Node(Transform parent, string name, Vector3 position, int layer = CAR_LAYER)
     {
@@ -76,7 +76,7 @@ public static class CarPoolBuilder
     {
         Look look = car.Data.Icon;
         GameObject model = Node(parent, "Model", at);
-        Renderer(model, CarModels.Body(look, d, car.Name), PaintFor(look));
+        Renderer(model, CarModels.Body(look, d, car.Name), PaintFor(d));
         Renderer(Node(model.transform, "Lights", Vector3.Zero), CarModels.Lights(d, car.Name + " lights"), MapMaterials.Glow, shadows: false);
     }
 
