@@ -80,7 +80,9 @@ public static class GameSceneBuilder
 
     public static (GameObject player, Player_WeaponsManager weapons) PlayerRig(MapInfo map)
     {
-        GameObject player = PlayerBuilder.Build(map.SpawnPosition, map.SpawnYaw);
+        // The map gives the spot on the ground; the capsule stands on it, never sunk into a terrain it cannot
+        // climb out of.
+        GameObject player = PlayerBuilder.Build(map.SpawnPosition + PlayerBuilder.FeetToOrigin, map.SpawnYaw);
         CharacterControl control = player.GetComponent<CharacterControl>()!;
         Player_WeaponsManager weapons = WeaponRigBuilder.Attach(player, control.HandAnchor!, control.playerCamera!);
         return (player, weapons);
