@@ -104,7 +104,8 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         Vector2 stick = joyStick.Alive() ? joyStick.Direction : Vector2.Zero;
         m_Control.RunAxis = stick;
 
-        bool driving = m_Control.main is { } driven && (driven is not EngineObject o || o.Alive()) && driven.enabled;
+        // A hub back in its pool keeps its enabled flag; only one on an active car is being driven.
+        bool driving = m_Control.main is { } driven && (driven is not Behaviour b || (b.Alive() && b.isActiveAndEnabled)) && driven.enabled;
         if (driving)
         {
             // A desktop player steers with A/D or the arrows as well as with the stick.

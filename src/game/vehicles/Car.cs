@@ -29,6 +29,9 @@ public sealed class Car : Behaviour, HGEventListener<InGameEvent>, ICarEntry
     public List<Collider> colliders = [];
     public bool hasSpawn;
 
+    // Damage taken while parked; at its full health the car goes up as a wreck with nobody in it.
+    private float _damage;
+
     protected override void Awake()
     {
         rb = GetComponent<Rigidbody>();
@@ -40,6 +43,7 @@ public sealed class Car : Behaviour, HGEventListener<InGameEvent>, ICarEntry
     protected override void OnEnable()
     {
         hasSpawn = false;
+        _damage = 0f;
         SetSolid(false);
         StartCoroutine(BecomeSolid());
     }
@@ -88,9 +92,36 @@ public sealed class Car : Behaviour, HGEventListener<InGameEvent>, ICarEntry
     /// <summary>Swaps this car for its physics copy, which takes the player in, and goes back to the pool.</summary>
     public void OnClickDrive()
     {
+        if (TakeOutCopy() is not { } copy)
+            return;
+        if (copy.GetComponentInChildren<CpMain>(true) is { } main)
+            main.enabled = true;
+        InGameEvent.TriggerCarEnter(InGameEventType.EnterCar, transform, gameObject, id);
+    }
+
+    /// <summary>
+    /// A blast on the parked car. Once its damage reaches the car's health it blows up where it stands: its
+    /// physics copy is put in its place as a wreck, with nobody to hand back, and no parked car comes back.
+    /// </summary>
+    public void TakeDamage(float damage)
+    {
+        if (hasSpawn || !gameObject.activeInHierarchy)
+            return;
+        _damage += damage;
+        if (_damage < maxHealth)
+            return;
+        Transform? copy = TakeOutCopy();
+        hasSpawn = true;
+        Runtime.Require().Pools.Get(PARKED_POOL)?.Despawn(transform);
+        copy?.GetComponentInChildren<CpMain>(true)?.WreckUndriven();
+    }
+
+    /// <summary>The physics copy of this car, in its place and heading, with full health.</summary>
+    private Transform? TakeOutCopy()
+    {
         Transform? copy = Runtime.Require().Pools.Get(CpMain.PHYSICS_POOL)?.Spawn(name + PHYSICS_SUFFIX);
         if (copy is null)
-            return;
+            return null;
         if (copy.childCount > 0)
         {
             Transform hub = copy.GetChild(0);
@@ -105,9 +136,7 @@ public sealed class Car : Behaviour, HGEventListener<InGameEvent>, ICarEntry
         }
         copy.GetComponentInChildren<CarHealth>(true)?.SetMaxHealth(maxHealth);
         copy.gameObject.SetActive(true);
-        if (copy.GetComponentInChildren<CpMain>(true) is { } main)
-            main.enabled = true;
-        InGameEvent.TriggerCarEnter(InGameEventType.EnterCar, transform, gameObject, id);
+        return copy;
     }
 
     public void OnHGEvent(InGameEvent eventType)

@@ -41,12 +41,19 @@ public sealed class CarHealth : Behaviour, ICarDamage
         if (CurrentHealth <= SMOKE_SHARE * maxHealth)
             smokeVfx?.SetActive(true);
         if (CurrentHealth <= 0f)
-        {
-            _destroyed = true;
-            explosionVfx?.SetActive(true);
+            Explode(publish: true);
+    }
+
+    /// <summary>The explosion, once; <paramref name="publish"/> tells the driver's side the car is lost.</summary>
+    public void Explode(bool publish)
+    {
+        if (_destroyed)
+            return;
+        _destroyed = true;
+        explosionVfx?.SetActive(true);
+        if (publish)
             InGameEvent.TriggerCarDestroy(InGameEventType.CarDestroy);
-            CurrentHealth = 0f;
-        }
+        CurrentHealth = 0f;
     }
 
     /// <summary>The car health behind a collider of a driven car, if it is one.</summary>

@@ -253,9 +253,25 @@ public sealed class CpMain : Behaviour, HGEventListener<InGameEvent>, IDrivenCar
             Runtime.Require().Pools.Get(PHYSICS_POOL)?.Despawn(root);
     }
 
+    /// <summary>A parked car blown up with nobody in it: the explosion, then the wreck, with no player to hand back.</summary>
+    public void WreckUndriven()
+    {
+        if (_wrecked)
+            return;
+        if (GetComponentInChildren<CarHealth>(true) is { } health)
+            health.Explode(publish: false);
+        physics?.SetActive(false);
+        StartCoroutine(Wreck());
+    }
+
     private IEnumerator Destroyed()
     {
         HandBack();
+        yield return Wreck();
+    }
+
+    private IEnumerator Wreck()
+    {
         input.accelInput = 0f;
         input.steeringInput = 0f;
         // With its colliders off the body would fall through the ground; the wreck stays where the car died.

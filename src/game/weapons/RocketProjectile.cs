@@ -26,7 +26,7 @@ public sealed class RocketProjectile : Behaviour
     public Vector3 groundPosition;
     public Player_WeaponsManager? weaponsManager;
 
-    private static readonly HashSet<CarHealth> s_carsHit = [];
+    private static readonly HashSet<Component> s_carsHit = [];
 
     private bool _exploded;
     private SphereCollider? _trigger;
@@ -122,8 +122,13 @@ public sealed class RocketProjectile : Behaviour
         s_carsHit.Clear();
         foreach (Collider c in Physics.OverlapSphere(center, radius))
         {
-            if (c.CompareTag(ConstantController.CAR_TAG) && CarHealth.Of(c) is { } car && s_carsHit.Add(car))
-                car.GetComponent<FindTarget>()?.TakeDamge(ExplosionDamageAmount, true, false);
+            if (c.CompareTag(ConstantController.CAR_TAG))
+            {
+                if (CarHealth.Of(c) is { } driven && s_carsHit.Add(driven))
+                    driven.GetComponent<FindTarget>()?.TakeDamge(ExplosionDamageAmount, true, false);
+                else if (c.GetComponentInParent<Car>() is { } parked && s_carsHit.Add(parked))
+                    parked.TakeDamage(ExplosionDamageAmount);
+            }
             if (c.CompareTag(ConstantController.MONSTER_TAG))
             {
                 Debug.LogError("MonsterHit");
