@@ -85,7 +85,7 @@ public sealed record CarDesign(
         1400f, 29f, 6.5f, 0.75f, 0.55f, 0.15f, 0.6f, 2.8f, 5f, 7.5f, 2.6f, 7f, 4f, 2f);
 
     public static readonly CarDesign Monster = new(CarStyle.Monster, 4.4f, 2.3f, 2.7f, 2.9f, 0.82f, 0.6f, 0.75f, 2.75f,
-        2600f, 20f, 7f, 0.5f, 0.4f, 0.2f, 0.8f, 2f, 4.5f, 6f, 4f, 8.5f, 6f, 3f);
+        2600f, 20f, 7f, 0.5f, 0.4f, 0.2f, 0.8f, 2f, 3.5f, 9f, 4f, 8.5f, 6f, 3f);
 
     public static readonly CarDesign Cruiser = new(CarStyle.Cruiser, 5.3f, 1.95f, 1.65f, 3.3f, 0.36f, 0.26f, 0.28f, 1.3f,
         1600f, 30f, 7.5f, 0.6f, 0.4f, 0.12f, 0.45f, 2.4f, 4.5f, 6.8f, 2.5f, 7.5f, 5f, 2.5f);
