@@ -9,7 +9,7 @@ using Spawnfield.Platform.UI;
 namespace Spawnfield.Game.Controls;
 
 /// <summary>
-/// Turns the on-screen controls (and their keyboard stand-ins) into actions: movement and look input for the
+/// Turns the on-screen controls (and their bound keys) into actions: movement and look input for the
 /// player, steering for the driven car, shooting and weapon switches, jumping and the jetpack, getting in and out
 /// of cars. Listens to car events to swap the on-foot and driving control sets.
 /// </summary>
@@ -34,6 +34,9 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
     public bool isShooting;
     public HoldButton? ShootHoldBtn;
 
+    /// <summary>The desktop's mouse, keys and pad, added on top of the touch controls each frame.</summary>
+    public DesktopControls? desktop;
+
     // What this component added to the buttons, so that it removes exactly that.
     private readonly List<Action> _unwire = [];
 
@@ -41,6 +44,8 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
 
     protected override void Awake()
     {
+        // The bound keys are read below; they come with the player's options.
+        _ = DesktopOptions.Current;
         if (_JumpBtn is not null)
         {
             Wire(_JumpBtn.onClick, OnclickJump);
@@ -118,12 +123,14 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         }
         m_Control.RunAxis = new Vector2(h, v);
 
-        if (Input.GetKeyDown(KeyCode.F))
+        if (Input.GetActionDown(GameActions.Fire))
             OnHoldShoot();
-        if (Input.GetKeyUp(KeyCode.F))
+        if (Input.GetActionUp(GameActions.Fire))
             OnReleaseShoot();
-        if (Input.GetKeyDown(KeyCode.Space))
+        if (Input.GetActionDown(GameActions.Jump))
             m_Control.Jump();
+        if (desktop.Alive())
+            desktop.Contribute();
     }
 
     public void OnclickJump() => m_Control?.Jump();

@@ -122,7 +122,9 @@ public sealed class EventSystem : IFrameSystem
         else
         {
             PointerEventData mouse = Get(MousePointerId);
-            Process(mouse, input.mousePosition, input.GetMouseButtonDown(0), input.GetMouseButtonUp(0) && mouse.isPressed, now);
+            // A captured cursor is the player's view, not a pointer: its buttons are the game's.
+            bool free = !input.cursorLocked;
+            Process(mouse, input.mousePosition, free && input.GetMouseButtonDown(0), (!free || input.GetMouseButtonUp(0)) && mouse.isPressed, now);
             // A finger that vanished without an end phase must not stay pressed.
             foreach ((int id, PointerEventData p) in _pointers)
             {

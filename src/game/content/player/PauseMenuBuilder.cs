@@ -1,10 +1,14 @@
 using Spawnfield.Game.Content.Kit;
+using Spawnfield.Game.Content.Options;
 using Spawnfield.Game.Controls;
 using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.Content.Player;
 
-/// <summary>The Esc menu: a dimmed screen with resume, settings, home and quit, and a settings card of switches.</summary>
+/// <summary>
+/// The Esc menu: a dimmed screen with resume, settings, home and quit, a settings card of switches with the way
+/// into the controls and video options, and those options above all.
+/// </summary>
 public static class PauseMenuBuilder
 {
     private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
@@ -27,17 +31,21 @@ public static class PauseMenuBuilder
         MenuButton(card, "Home", "HOME", -390, menu.GoHome);
         MenuButton(card, "Quit", "QUIT", -510, menu.Quit);
 
-        RectTransform settings = panel.Child("SettingsCard").Anchor(0.5f, 0.5f).At(600, 0).Size(560, 520)
+        RectTransform settings = panel.Child("SettingsCard").Anchor(0.5f, 0.5f).At(600, 0).Size(560, 560)
             .Image(Card, SpriteFactory.RoundedRect(64, 64, 16, Color.White));
         settings.Child("Title").Anchor(0.5f, 1f).At(0, -20).Size(500, 80).Label("SETTINGS", 48);
         menu.soundToggle = Switch(settings, "Sound", "Sound", -130);
         menu.musicToggle = Switch(settings, "Music", "Music", -230);
         menu.vibrationToggle = Switch(settings, "Vibration", "Vibration", -330);
-        menu.mouseLookToggle = Switch(settings, "MouseLook", "Mouse look", -430);
-        menu.mouseLookToggle.SetIsOnWithoutNotify(false);
+        settings.Child("Options").Anchor(0.5f, 1f).At(0, -440).Size(480, 90)
+            .Image(ButtonColor, SpriteFactory.RoundedRect(64, 64, 20, Color.White)).Label("CONTROLS & VIDEO", 34).Button(menu.ShowOptions);
 
         menu.panel = panel.gameObject;
         menu.settingsPanel = settings.gameObject;
+        // Esc closes what was opened last: the options, then the settings card, then the menu itself.
+        panel.With<ModalPanel>(m => m.onClose = menu.Resume);
+        settings.With<ModalPanel>(m => m.onClose = () => settings.gameObject.SetActive(false));
+        menu.options = OptionsPanelBuilder.Build(root);
         root.gameObject.SetActive(true);
         return menu;
     }

@@ -4,8 +4,10 @@ using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Content.Maps;
 using Spawnfield.Game.Content.Player;
 using Spawnfield.Game.Content.Weapons;
+using Spawnfield.Game.Controls;
 using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
+using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.UI;
@@ -49,10 +51,11 @@ public static class GameSceneBuilder
         Player_WeaponsManager weapons = WeaponRigBuilder.Attach(player, control.HandAnchor!, control.playerCamera!);
 
         RectTransform screen = Ui.Canvas("Game Screen");
-        TouchControlsBuilder.Build(screen, player);
+        MobileInput touch = TouchControlsBuilder.Build(screen, player);
         AmmoPanelBuilder.Build(screen).ConnectTo(weapons);
-        HudBuilder.Build(screen);
+        UI_Manager hud = HudBuilder.Build(screen);
         SidePanelBuilder.Build(screen);
-        PauseMenuBuilder.Build(Ui.Canvas("Pause Screen", 40));
+        PauseMenu pause = PauseMenuBuilder.Build(Ui.Canvas("Pause Screen", 40));
+        DesktopControlsBuilder.Attach(touch, hud, pause);
     }
 }

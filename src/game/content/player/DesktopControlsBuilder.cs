@@ -1,0 +1,50 @@
+using Spawnfield.Game.Controls;
+using Spawnfield.Game.UI.Ingame;
+using Spawnfield.Platform.UI;
+
+namespace Spawnfield.Game.Content.Player;
+
+/// <summary>
+/// The desktop's controls on a map: the mouse, keys and pad component beside the touch controls, the spawn
+/// menu marked as a menu (so the cursor comes free and Esc closes it), and the key hints on the spawn, drive
+/// and exit buttons.
+/// </summary>
+public static class DesktopControlsBuilder
+{
+    public static DesktopControls Attach(MobileInput input, UI_Manager hud, PauseMenu pause)
+    {
+        DesktopControls desktop = input.gameObject.AddComponent<DesktopControls>();
+        desktop.mobileInput = input;
+        desktop.hud = hud;
+        desktop.pauseMenu = pause;
+        input.desktop = desktop;
+
+        if (hud._BulletPanel is { } spawnMenu)
+        {
+            bool shown = spawnMenu.activeSelf;
+            spawnMenu.SetActive(false);
+            spawnMenu.AddComponent<ModalPanel>().closeButton = hud.m_CloseBulletBtn;
+            spawnMenu.SetActive(shown);
+        }
+        if (hud.m_ChooseBulletBtn?.transform.Find("Caption") is { } caption)
+            Hint(caption.gameObject, GameActions.SpawnMenu, 24);
+        if (input._Drive is { } drive)
+            Hint(drive.gameObject, GameActions.Drive, 0);
+        if (input._ExitCar is { } exit)
+            Hint(exit.gameObject, GameActions.GetOut, 0);
+        return desktop;
+    }
+
+    private static void Hint(GameObject holder, string action, int fontSize)
+    {
+        Text? text = holder.GetComponent<Text>() ?? holder.GetComponentInChildren<Text>(includeInactive: true);
+        if (text is null)
+            return;
+        if (fontSize > 0)
+            text.fontSize = fontSize;
+        KeyHint hint = text.gameObject.AddComponent<KeyHint>();
+        hint.label = text;
+        hint.baseText = text.text;
+        hint.action = action;
+    }
+}
