@@ -93,7 +93,7 @@ internal sealed record CommandLine
                     break;
                 case "--size":
                     if (!TryParseSize(Value(), out (int, int) size))
-                        return (null, "--size needs WIDTHxHEIGHT, each from 320 to 7680, such as 1280x720");
+                        return (null, "--size needs WIDTHxHEIGHT, a width from 320 to 7680 and a height from 240 to 4320, such as 1280x720");
                     o = o with { Size = size };
                     break;
                 default:
@@ -102,7 +102,68 @@ internal sealed record CommandLine
         }
         if (o.Headless && o.ScreenshotPath is not null)
             return (null, "--screenshot needs a window; it cannot be used with --headless");
+        if (o.ScreenshotPath is { } png && !png.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return (null, $"--screenshot needs a path ending in .png, not '{png}'");
         return (o, null);
+    }
+
+    /// <summary>
+    /// Checks the places the options name before the game starts, so that a run is not lost to a path that could
+    /// never work: the data folder (created user-only here) and the files written at exit. Null when all is well.
+    /// </summary>
+    public string? CheckPaths()
+    {
+        if (DataDir is { } dir)
+        {
+            string full = Path.GetFullPath(dir);
+            if (File.Exists(full))
+                return $"--data-dir {dir} is a file, not a folder";
+            var folders = Spawnfield.Platform.Core.Folders.FromEnvironment(dir);
+            foreach (string sub in new[] { folders.DataDir, folders.StateDir, folders.ConfigDir })
+            {
+                try
+                {
+                    Spawnfield.Platform.Logging.UserFolder.Create(sub);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+                {
+                    return $"--data-dir {dir}: the folder {sub} cannot be created ({e.Message})";
+                }
+            }
+        }
+        return CheckOutputFile("--report", ReportPath) ?? CheckOutputFile("--screenshot", ScreenshotPath);
+    }
+
+    /// <summary>Null when <paramref name="path"/> can be written: its folder exists or can be made and takes a new file, or the file there opens for writing.</summary>
+    private static string? CheckOutputFile(string option, string? path)
+    {
+        if (path is null)
+            return null;
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+            return $"{option} {path} is a folder; give a file path";
+        try
+        {
+            if (Path.GetDirectoryName(full) is { } folder)
+                Directory.CreateDirectory(folder);
+            if (File.Exists(full))
+            {
+                // Opened, not truncated: what is there stays until the run writes over it at exit.
+                using var existing = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            }
+            else
+            {
+                using (new FileStream(full, FileMode.CreateNew, FileAccess.Write))
+                {
+                }
+                File.Delete(full);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"{option} {path} cannot be written ({e.Message})";
+        }
+        return null;
     }
 
     private static bool TryParseSize(string? text, out (int, int) size)

@@ -112,6 +112,8 @@ internal static class DevShots
         }
 
         /// <summary>Saves this frame once drawn, and waits for the next.</summary>
+        private const string SHOT_PAUSE = "Shot";
+
         protected static IEnumerator Shot(string name)
         {
             s_pending.Enqueue(name);
@@ -124,14 +126,13 @@ internal static class DevShots
         /// </summary>
         protected static IEnumerator ShotWithAndWithout(string name, GameObject part)
         {
-            float scale = Time.timeScale;
-            Time.timeScale = 0f;
+            Time.HoldPause(SHOT_PAUSE);
             yield return null;
             yield return Shot(name);
             part.SetActive(false);
             yield return Shot(name + "-bare");
             part.SetActive(true);
-            Time.timeScale = scale;
+            Time.ReleasePause(SHOT_PAUSE);
         }
 
         /// <summary>Hands over a weapon as its pickup does and waits until its model is loaded and held.</summary>

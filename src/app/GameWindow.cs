@@ -1,4 +1,5 @@
 using Spawnfield.Game.Content;
+using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Raylib;
 
@@ -7,7 +8,7 @@ namespace Spawnfield.App;
 /// <summary>Runs the game in a desktop window.</summary>
 internal static class GameWindow
 {
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options, QuitSignals signals)
     {
         if (!WindowHost.DisplayAvailable(out string reason))
         {
@@ -23,24 +24,40 @@ internal static class GameWindow
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
         };
-        using var host = new WindowHost(Program.BuildRuntimeOptions(options), window);
-        host.Runtime.Log.ForceEnabled = options.Log;
-        GameContent.Register(host.Runtime, catalogues);
-        DevScenes.Register(host.Runtime);
-        DevShots.Register(host.Runtime);
-        DevShots.Attach(host);
-        string scene = options.Scene ?? GameContent.StartScene;
-        if (!host.Runtime.Scenes.IsRegistered(scene))
+        RuntimeOptions runtimeOptions = Program.BuildRuntimeOptions(options);
+        RunReport report;
+        Runtime runtime;
+        bool shotFailed;
+        using (var host = new WindowHost(runtimeOptions, window))
         {
-            Console.Error.WriteLine($"spawnfield: no scene named '{scene}'");
-            return 2;
+            runtime = host.Runtime;
+            signals.Attach(runtime);
+            host.Runtime.Log.ForceEnabled = options.Log;
+            GameContent.Register(host.Runtime, catalogues);
+            DevScenes.Register(host.Runtime);
+            DevShots.Register(host.Runtime);
+            DevShots.Attach(host);
+            string scene = options.Scene ?? GameContent.StartScene;
+            if (!host.Runtime.Scenes.IsRegistered(scene))
+            {
+                Console.Error.WriteLine($"spawnfield: no scene named '{scene}'");
+                return 2;
+            }
+            if (!host.Open())
+                return 1;
+            host.Boot(scene);
+            host.Run();
+            report = RunReport.From(host.Runtime, host.FramesRun);
+            // A run that ended early has said so already; this is the write that failed.
+            shotFailed = window.ScreenshotPath is not null && host.FramesRun == options.Frames && !host.ScreenshotSaved;
         }
-        if (!host.Open())
-            return 1;
-        host.Boot(scene);
-        host.Run();
-        if (options.ReportPath is { } path)
-            RunReport.From(host.Runtime, host.FramesRun).Write(Path.GetFullPath(path));
-        return 0;
+        (runtimeOptions.LogSink as IDisposable)?.Dispose();
+        int code = Program.WriteReport(options, report, runtime);
+        if (shotFailed)
+        {
+            Console.Error.WriteLine($"spawnfield: the screenshot could not be written to {window.ScreenshotPath}");
+            code = 1;
+        }
+        return code;
     }
 }

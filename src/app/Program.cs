@@ -4,6 +4,7 @@ using Spawnfield.Game.Services;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Logging;
+using Spawnfield.Platform.Storage;
 
 namespace Spawnfield.App;
 
@@ -23,11 +24,48 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.CheckPaths() is { } pathError)
+        {
+            Console.Error.WriteLine($"spawnfield: {pathError}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
         // A file named on the command line is relative to where the game was started.
         RemoteConfigSource.Override = options.RemoteConfig is { } rc && !rc.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !rc.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
             ? Path.GetFullPath(rc)
             : options.RemoteConfig;
-        return options.Headless ? RunHeadless(options) : GameWindow.Run(options);
+        // One copy of the game per data folder: a second would rewrite the first one's saves.
+        Folders folders = Folders.FromEnvironment(options.DataDir);
+        using DataFolderLock? hold = DataFolderLock.TryAcquire(folders.DataDir, out DataFolderLock.Outcome held, out string? lockProblem);
+        if (held == DataFolderLock.Outcome.HeldByAnother)
+        {
+            Console.Error.WriteLine($"spawnfield: the game is already running: {lockProblem}");
+            return 1;
+        }
+        // A folder that cannot hold the lock cannot hold saves either; the store says so in the window.
+        using var signals = new QuitSignals();
+        int code = options.Headless ? RunHeadless(options, signals) : GameWindow.Run(options, signals);
+        if (signals.Received is { } signal)
+        {
+            Console.Error.WriteLine($"spawnfield: ended by {QuitSignals.Name(signal)}");
+            return QuitSignals.ExitCode(signal);
+        }
+        return code;
+    }
+
+    /// <summary>Writes the report after quit handling has run; a write that fails is one line and exit code 1.</summary>
+    internal static int WriteReport(CommandLine options, RunReport? report, Runtime runtime)
+    {
+        if (options.ReportPath is not { } path || report is null)
+            return 0;
+        // Warnings of the quit handling count too.
+        string full = Path.GetFullPath(path);
+        if (report with { warningsLogged = runtime.Log.WarningCount, errorsLogged = runtime.Log.ErrorCount } is var final && final.Write(full) is { } failure)
+        {
+            Console.Error.WriteLine($"spawnfield: the report could not be written to {full} ({failure})");
+            return 1;
+        }
+        return 0;
     }
 
     /// <summary>Reads the shipped catalogues; a malformed one stops the game with one message naming the file and field.</summary>
@@ -47,40 +85,35 @@ internal static class Program
     internal static RuntimeOptions BuildRuntimeOptions(CommandLine options, ILogSink? sink = null)
     {
         Folders folders = Folders.FromEnvironment(options.DataDir);
-        if (sink is null)
-        {
-            var console = new ConsoleLogSink(plainLines: options.Log);
-            try
-            {
-                sink = new TeeLogSink(new FileLogSink(Path.Combine(folders.StateDir, "spawnfield.log")), console);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"spawnfield: cannot write the log file ({ex.Message}); logging to the terminal only");
-                sink = console;
-            }
-        }
+        // The file sink never throws: a log it cannot write is said once on the terminal.
+        sink ??= new TeeLogSink(new FileLogSink(Path.Combine(folders.StateDir, "spawnfield.log")), new ConsoleLogSink(plainLines: options.Log));
         return new RuntimeOptions { Folders = folders, Seed = options.Seed, LogSink = sink };
     }
 
-    private static int RunHeadless(CommandLine options)
+    private static int RunHeadless(CommandLine options, QuitSignals signals)
     {
         if (!LoadCatalogues(out Catalogues? catalogues))
             return 1;
-        using var host = new HeadlessHost(BuildRuntimeOptions(options));
-        host.Runtime.Log.ForceEnabled = options.Log;
-        GameContent.Register(host.Runtime, catalogues);
-        string scene = options.Scene ?? GameContent.StartScene;
-        if (!host.Runtime.Scenes.IsRegistered(scene))
+        RuntimeOptions runtimeOptions = BuildRuntimeOptions(options);
+        RunReport? report;
+        Runtime runtime;
+        using (var host = new HeadlessHost(runtimeOptions))
         {
-            Console.Error.WriteLine($"spawnfield: no scene named '{scene}'");
-            return 2;
+            runtime = host.Runtime;
+            signals.Attach(runtime);
+            host.Runtime.Log.ForceEnabled = options.Log;
+            GameContent.Register(host.Runtime, catalogues);
+            string scene = options.Scene ?? GameContent.StartScene;
+            if (!host.Runtime.Scenes.IsRegistered(scene))
+            {
+                Console.Error.WriteLine($"spawnfield: no scene named '{scene}'");
+                return 2;
+            }
+            host.Boot(scene);
+            host.Step(options.Frames ?? int.MaxValue);
+            report = RunReport.From(host.Runtime, host.FramesRun);
         }
-        host.Boot(scene);
-        int frames = options.Frames ?? int.MaxValue;
-        host.Step(frames);
-        if (options.ReportPath is { } path)
-            RunReport.From(host.Runtime, host.FramesRun).Write(path);
-        return 0;
+        (runtimeOptions.LogSink as IDisposable)?.Dispose();
+        return WriteReport(options, report, runtime);
     }
 }

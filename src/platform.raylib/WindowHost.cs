@@ -256,7 +256,7 @@ public sealed partial class WindowHost : IDisposable
         _cache.Sweep();
         _profile?.Mark(FrameProfile.Phase.Overlays);
         if (_last && _options.ScreenshotPath is { } path)
-            SaveScreenshot(path);
+            ScreenshotSaved = SaveScreenshot(path);
         if (ScreenshotKeyPressed())
             EndDrawingWithScreenshot();
         else
@@ -285,12 +285,23 @@ public sealed partial class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Whether the last frame was saved to <see cref="WindowOptions.ScreenshotPath"/>.</summary>
+    public bool ScreenshotSaved { get; private set; }
+
     /// <summary>Saves what has been drawn so far this frame as a PNG at <paramref name="path"/>.</summary>
     public bool SaveScreenshot(string path)
     {
         string full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { } dir)
-            Directory.CreateDirectory(dir);
+        try
+        {
+            if (Path.GetDirectoryName(full) is { } dir)
+                Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logging.Debug.LogWarning($"the screenshot could not be saved to {full}: {e.Message}");
+            return false;
+        }
         Image img = Rl.LoadImageFromScreen();
         bool ok = Rl.ExportImage(img, full);
         Rl.UnloadImage(img);

@@ -122,10 +122,10 @@ public class RenderingDataTests
         host.StepSeconds(1f);
         int afterOne = ps.particleCount;
         Assert.InRange(afterOne, 55, 62);
-        host.Runtime.Time.timeScale = 0f;
+        host.Runtime.Time.HoldPause("Test");
         host.StepSeconds(1f);
         Assert.Equal(afterOne, ps.particleCount);
-        host.Runtime.Time.timeScale = 1f;
+        host.Runtime.Time.ReleasePause("Test");
         ps.Stop();
         host.StepSeconds(1f);
         Assert.Equal(afterOne, ps.particleCount);

@@ -29,7 +29,7 @@ public sealed class Catalogues
     /// A car or block gift unlocks the spawnable named by the gift followed by this, so a giftable car or block
     /// carries it at the end of its own name.
     /// </summary>
-    public const string GiftedSpawnableSuffix = "Bullet";
+    public const string GiftedSpawnableSuffix = RewardGrants.GIFTED_SUFFIX;
 
     private Catalogues(BulletData bullets, WeaponData weapons, PlayerCharacterData characters, PackRewardData packs,
         DefenseModeData defense, DailyGiftSO dailyGifts)

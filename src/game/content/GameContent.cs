@@ -1,4 +1,5 @@
 using Spawnfield.Game.Content.Scenes;
+using Spawnfield.Game.World;
 
 namespace Spawnfield.Game.Content;
 
@@ -6,9 +7,9 @@ namespace Spawnfield.Game.Content;
 public static class GameContent
 {
     /// <summary>Name of the scene at build position 0, where the game starts.</summary>
-    public const string StartScene = "Scenes/Idle";
+    public const string StartScene = SceneNames.START;
 
-    public const string LoadingScene = "Scenes/Loading";
+    public const string LoadingScene = SceneNames.LOADING;
 
     /// <summary>Where the chosen character's portrait is found by its name.</summary>
     public const string PortraitPrefix = Icons.PortraitPrefix;
@@ -22,10 +23,6 @@ public static class GameContent
         Icons.RegisterPortraits(catalogues);
         Weapons.WeaponModels.Register(runtime.Assets, catalogues.Weapons);
         Characters.CharacterContent.Register(runtime, catalogues.Bullets);
-        runtime.Scenes.Register(StartScene, 0, StartSceneBuilder.Build);
-        runtime.Scenes.Register(LoadingScene, 1, LoadingSceneBuilder.Build);
-        runtime.Scenes.Register(HomeSceneBuilder.SceneName, 2, HomeSceneBuilder.Build);
-        runtime.Scenes.Alias(HomeSceneBuilder.SceneAlias, HomeSceneBuilder.SceneName);
-        GameSceneBuilder.RegisterSandboxMaps(runtime);
+        GameScenes.Register(runtime);
     }
 }

@@ -1,6 +1,9 @@
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
+using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Services;
+using Spawnfield.Game.World;
+using Spawnfield.Platform.UI;
 using Spawnfield.Platform.Audio;
 
 namespace Spawnfield.Game.Content;
@@ -41,6 +44,58 @@ public static class GameServices
             data.adsManager = ads;
         if (!Wired(data.mixer))
             data.mixer = new MixerLevels();
+
+        // However the game was entered, scene changes go through the loader.
+        if (Existing<SceneLoader>() is null)
+            new GameObject("SceneLoader").AddComponent<SceneLoader>().dontDestroyOnLoad = true;
+        if (Existing<SaveProblemNotice>() is null)
+            CreateSaveNotice();
+        if (Existing<TestNotifications>() is null)
+            CreateReminders();
+    }
+
+    /// <summary>The reminders scheduled at every launch: a day after for the daily gift, three days, a week.</summary>
+    private static void CreateReminders()
+    {
+        var go = new GameObject("Notifications");
+        EngineObject.DontDestroyOnLoad(go);
+        TestNotifications reminders = go.AddComponent<TestNotifications>();
+        reminders.infors =
+        [
+            Reminder(1, 19, 0, "Your daily gift is ready", "Come back and claim today's gift."),
+            Reminder(3, 19, 0, "The monsters are back", "New waves are waiting in the sandbox."),
+            Reminder(7, 12, 0, "A free spin is waiting", "Spin the lucky wheel for a reward."),
+        ];
+        SceneStartEvent start = go.AddComponent<SceneStartEvent>();
+        start.onStart.AddListener(reminders.Initialize);
+        start.onStart.AddListener(reminders.SendNotification);
+    }
+
+    private static NotificationInfor Reminder(int day, int hour, int minutes, string title, string content)
+    {
+        var n = new NotificationInfor();
+        n.SetDay(day);
+        n.SetHour(hour);
+        n.SetMinutes(minutes);
+        n.SetTitle(title);
+        n.SetContent(content);
+        return n;
+    }
+
+    /// <summary>A strip at the top of every screen, above the game's own canvases, that shows while saving fails.</summary>
+    private static void CreateSaveNotice()
+    {
+        RectTransform canvas = Ui.Canvas("Save Notice", 90);
+        EngineObject.DontDestroyOnLoad(canvas.gameObject);
+        RectTransform panel = canvas.Child("Save Problem").Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -8).Size(1800, 64)
+            .Image(new Color(0.55f, 0.08f, 0.06f, 0.92f), raycastTarget: false)
+            .Label(string.Empty, 28);
+        canvas.With<SaveProblemNotice>(n =>
+        {
+            n.panel = panel.gameObject;
+            n.message = panel.GetComponentInChildren<Text>();
+        });
+        panel.gameObject.SetActive(false);
     }
 
     private static MAX_Manager CreateAdManager()

@@ -12,7 +12,7 @@ namespace Spawnfield.Game.Controls;
 /// do the weapon's secondary action, choose the weapon mode (also by the wheel), open the spawn menu, drive and
 /// get out; a game pad moves, looks, fires, drives and changes modes alongside. The cursor is captured only in
 /// play: never while a menu, popup or the pause menu is open, the clock is stopped (an ad) or the window is
-/// not focused; losing focus also opens the pause menu.
+/// not focused; losing focus also holds the game clock until the window is back.
 /// </summary>
 public class DesktopControls : Behaviour
 {
@@ -37,17 +37,37 @@ public class DesktopControls : Behaviour
 
     protected override void Awake() => _ = DesktopOptions.Current;
 
+    /// <summary>The pause reason held on the game clock while the window is not focused.</summary>
+    public const string FOCUS_PAUSE_REASON = "WindowFocus";
+
+    private bool _focusPaused;
+
     protected override void OnDisable() => Cursor.locked = false;
+
+    protected override void OnDestroy() => ReleaseFocusPause();
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        // A player who leaves the window comes back to a paused game, not to a fight that went on without them.
-        if (!hasFocus && InPlayIgnoringFocus && pauseMenu.Alive())
-            pauseMenu.Open();
+        // A player who leaves the window comes back to the moment they left, not to a fight that went on.
+        if (!hasFocus && !_focusPaused)
+        {
+            _focusPaused = true;
+            Time.HoldPause(FOCUS_PAUSE_REASON);
+        }
+        else if (hasFocus)
+        {
+            ReleaseFocusPause();
+        }
         Cursor.locked = false;
     }
 
-    private bool InPlayIgnoringFocus => Time.timeScale > 0f && !ModalPanel.AnyOpen && !(pauseMenu.Alive() && pauseMenu.isOpen) && Control.Alive();
+    private void ReleaseFocusPause()
+    {
+        if (!_focusPaused)
+            return;
+        _focusPaused = false;
+        Time.ReleasePause(FOCUS_PAUSE_REASON);
+    }
 
     protected override void LateUpdate()
     {

@@ -13,7 +13,7 @@ namespace Spawnfield.Game.Controls;
 /// </summary>
 public class PauseMenu : Behaviour
 {
-    public const string HOME_SCENE = "Home";
+    public const string HOME_SCENE = SceneNames.HOME;
 
     public GameObject? panel;
     public GameObject? settingsPanel;
@@ -24,7 +24,8 @@ public class PauseMenu : Behaviour
     /// <summary>The controls and video options, opened from the settings card.</summary>
     public OptionsPanel? options;
 
-    private float _savedScale = 1f;
+    /// <summary>The pause reason the open menu holds on the game clock.</summary>
+    public const string PAUSE_REASON = "PauseMenu";
 
     public bool isOpen { get; private set; }
 
@@ -41,7 +42,7 @@ public class PauseMenu : Behaviour
     protected override void OnDestroy()
     {
         if (isOpen)
-            Time.timeScale = _savedScale;
+            Time.ReleasePause(PAUSE_REASON);
     }
 
     protected override void Update()
@@ -61,8 +62,7 @@ public class PauseMenu : Behaviour
         if (isOpen)
             return;
         isOpen = true;
-        _savedScale = Time.timeScale;
-        Time.timeScale = 0f;
+        Time.HoldPause(PAUSE_REASON);
         panel?.SetActive(true);
         settingsPanel?.SetActive(false);
     }
@@ -72,7 +72,7 @@ public class PauseMenu : Behaviour
         if (!isOpen)
             return;
         isOpen = false;
-        Time.timeScale = _savedScale;
+        Time.ReleasePause(PAUSE_REASON);
         options?.gameObject.SetActive(false);
         settingsPanel?.SetActive(false);
         panel?.SetActive(false);

@@ -91,7 +91,7 @@ public class Health : Behaviour, HGEventListener<InGameEvent>
 
     /// <summary>
     /// Applies a hit. <paramref name="isHuman"/> marks damage by the player's own weapons, which counts the kill;
-    /// a dead character still bleeds and counts kills but dies only once.
+    /// a dead character still bleeds, but it dies and counts as a kill only once.
     /// </summary>
     public void TakeDamage(float damageAmount, Vector3 Hitpos, bool isHuman, bool meleeDmg)
     {
@@ -116,7 +116,7 @@ public class Health : Behaviour, HGEventListener<InGameEvent>
 
         if (CurrentHealth <= 0f)
         {
-            if (isHuman)
+            if (isHuman && !Isdead)
             {
                 Debug.Log("Human: " + isHuman);
                 InGameEvent.IncreaseKillCount(InGameEventType.KillCount);

@@ -16,6 +16,9 @@ public abstract class AdsManager : Singleton<AdsManager>, IProgressAds
     /// <summary>Stored launch count.</summary>
     public const string OPEN_GAME_COUNT_KEY = "OpenGameCount";
 
+    /// <summary>The pause reason a full-screen ad holds on the game clock while it is on screen.</summary>
+    public const string PAUSE_REASON = "FullScreenAd";
+
     /// <summary>Developer switch: a rewarded request grants at once, without an ad.</summary>
     public bool isTestReward;
 
@@ -54,6 +57,13 @@ public abstract class AdsManager : Singleton<AdsManager>, IProgressAds
     private bool _launchCounted;
 
     protected override void Start() => CountLaunch();
+
+    // An ad torn down on screen must not leave the clock held.
+    protected override void OnDestroy()
+    {
+        Time.ReleasePause(PAUSE_REASON);
+        base.OnDestroy();
+    }
 
     // Once per run: read the earlier launches and store this one.
     private void CountLaunch()
@@ -153,12 +163,12 @@ public abstract class AdsManager : Singleton<AdsManager>, IProgressAds
     {
         Attribution?.LogEventWithName("af_inters_displayed");
         Analytics?.LogEventWithString(HandleFireBase.AD_INTER_SHOW);
-        Time.timeScale = 0f;
+        Time.HoldPause(PAUSE_REASON);
     }
 
     public void OnInterstitialDisplayFailedEvent(int err)
     {
-        Time.timeScale = 1f;
+        Time.ReleasePause(PAUSE_REASON);
         LoadInterstitial();
     }
 
@@ -166,7 +176,7 @@ public abstract class AdsManager : Singleton<AdsManager>, IProgressAds
 
     public void OnInterstitialHiddenEvent()
     {
-        Time.timeScale = 1f;
+        Time.ReleasePause(PAUSE_REASON);
         timeCloseIntersAds = Now;
         Invoke(nameof(LoadInterstitial), 0.5f);
     }
@@ -182,7 +192,7 @@ public abstract class AdsManager : Singleton<AdsManager>, IProgressAds
 
     public void OnRewardedDisplayFailedEvent(int err)
     {
-        Time.timeScale = 1f;
+        Time.ReleasePause(PAUSE_REASON);
         Analytics?.LogEventWithParameterString(HandleFireBase.ADS_REWARD_FAIL, "placement", placement, "errormsg", "RewardedFailedToDisplay_" + Decimal(err));
         LoadRewarded();
     }
@@ -191,14 +201,14 @@ public abstract class AdsManager : Singleton<AdsManager>, IProgressAds
     {
         Attribution?.LogEventWithName("af_rewarded_ad_displayed");
         Analytics?.LogEventWithParameterString(HandleFireBase.ADS_REWARD_SHOW, "placement", placement);
-        Time.timeScale = 0f;
+        Time.HoldPause(PAUSE_REASON);
     }
 
     public void OnRewardedClickedEvent() => Analytics?.LogEventWithParameterString(HandleFireBase.ADS_REWARD_CLICK, "placement", placement);
 
     public void OnRewardedHiddenEvent()
     {
-        Time.timeScale = 1f;
+        Time.ReleasePause(PAUSE_REASON);
         // A rewarded ad restarts the interstitial capping too.
         timeCloseIntersAds = Now;
         Invoke(nameof(LoadRewarded), 0.5f);

@@ -104,11 +104,15 @@ public sealed class AnalyticsLog
         string line = Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            File.AppendAllText(FilePath, line);
+            Spawnfield.Platform.Logging.UserFolder.Create(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite, BufferSize = 0 };
+            if (!OperatingSystem.IsWindows())
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var file = new FileStream(FilePath, options))
+                file.Write(Encoding.UTF8.GetBytes(line));
             EventsWritten++;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             // One warning is enough: the game goes on without analytics.
             if (!_writeFailed)

@@ -227,7 +227,11 @@ public class HandleFireBase : Singleton<HandleFireBase>
         {
             if (_remoteConfig.LastFetchStatus != LastFetchStatus.Success)
             {
-                Debug.Log("Remote config fetch failed: " + _remoteConfig.LastFetchError);
+                // No source at all is the usual case, not a fault.
+                if (_remoteConfig.LastFetchError == RemoteConfig.NoSource)
+                    Debug.Log("Remote config fetch failed: " + _remoteConfig.LastFetchError);
+                else
+                    Debug.LogWarning("Remote configuration could not be fetched: " + _remoteConfig.LastFetchError + "; the current values are kept.");
                 return;
             }
             _remoteConfig.Activate();
@@ -244,25 +248,40 @@ public class HandleFireBase : Singleton<HandleFireBase>
     {
         if (!ReadBool(SHOW_POPUP_STARTLEVEL, FirebaseRemoteData.SetPopUpLevelStart))
             return;
-        if (!ReadInt(POPUP_PACK_CAPPING_TIME, FirebaseRemoteData.SetCappingPopUP))
+        if (!ReadInt(POPUP_PACK_CAPPING_TIME, FirebaseRemoteData.SetCappingPopUP, FirebaseRemoteData.TIME_SHOWPOPUP, 0, MaxCappingSeconds))
             return;
-        if (!ReadInt(INTER_ADS_TIME, FirebaseRemoteData.SetInterAdsTime))
+        if (!ReadInt(INTER_ADS_TIME, FirebaseRemoteData.SetInterAdsTime, FirebaseRemoteData.INTER_ADS_TIME, 0, MaxCappingSeconds))
             return;
         if (!ReadBool(USE_OPEN_ADS, FirebaseRemoteData.SetUseOpenAds))
             return;
-        if (!ReadInt(OPEN_ADS_TIME, FirebaseRemoteData.SetOpenAdsTime))
+        if (!ReadInt(OPEN_ADS_TIME, FirebaseRemoteData.SetOpenAdsTime, FirebaseRemoteData.OPEN_ADS_TIME, 0, MaxCappingSeconds))
             return;
         if (!ReadBool(RATE_OFF, FirebaseRemoteData.SetRateOff))
             return;
-        if (!ReadInt(LEVEL_SHOW_RATE, FirebaseRemoteData.SetLevelShowRate))
+        if (!ReadInt(LEVEL_SHOW_RATE, FirebaseRemoteData.SetLevelShowRate, FirebaseRemoteData.LEVEL_SHOW_RATE, 1, MaxLevelShowRate))
             return;
         ReadBool(INTER_AD_PUSH_CLICK_ON_OFF, FirebaseRemoteData.SetPushInterClick);
     }
 
-    private bool ReadInt(string key, Action<int> store)
+    /// <summary>A capping time beyond a day would switch a format off by stealth; below 0 it means nothing.</summary>
+    public const int MaxCappingSeconds = 86_400;
+
+    /// <summary>The rate-us popup shows every this many levels: 0 would divide by nothing.</summary>
+    public const int MaxLevelShowRate = 1_000;
+
+    /// <summary>
+    /// A value that reads as a number but lies outside <paramref name="min"/> to <paramref name="max"/> is refused
+    /// with a warning and <paramref name="current"/> kept; the keys after it are still read.
+    /// </summary>
+    private bool ReadInt(string key, Action<int> store, int current, int min, int max)
     {
         if (!FirebaseToInt(_remoteConfig.GetValue(key), out int value))
             return Unreadable(key, "whole number");
+        if (value < min || value > max)
+        {
+            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Remote value {0} = {1} is outside {2} to {3}; it stays {4}.", key, value, min, max, current));
+            return true;
+        }
         store(value);
         return true;
     }
@@ -277,7 +296,7 @@ public class HandleFireBase : Singleton<HandleFireBase>
 
     private bool Unreadable(string key, string expected)
     {
-        Debug.Log($"Remote value {key} = \"{_remoteConfig.GetValue(key)}\" is not {expected}; the remaining values are not read.");
+        Debug.LogWarning($"Remote value {key} = \"{_remoteConfig.GetValue(key)}\" is not {expected}; the remaining values are not read.");
         return false;
     }
 

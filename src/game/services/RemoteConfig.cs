@@ -53,7 +53,8 @@ public sealed class RemoteConfig
     /// <summary>Sources larger than this are refused.</summary>
     public const int MaxSourceBytes = 1 << 20;
 
-    private static readonly HttpClient s_http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    // Redirects are followed by hand and the deadline is the fetch's own, which covers the body too.
+    private static readonly HttpClient s_http = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
     private readonly Dictionary<string, string> _defaults = [];
     private Dictionary<string, string> _fetched = [];
     private Dictionary<string, string> _active = [];
@@ -107,17 +108,29 @@ public sealed class RemoteConfig
     public string GetValue(string key) =>
         _active.TryGetValue(key, out string? v) ? v : _defaults.TryGetValue(key, out string? d) ? d : string.Empty;
 
-    /// <summary>Reads <paramref name="source"/>; an unreachable, unreadable, oversized or malformed source is a failed fetch.</summary>
-    public static async Task<RemoteFetchResult> FetchAsync(string? source, CancellationToken cancel = default)
+    /// <summary>The whole of one fetch, body included, must arrive within this.</summary>
+    public static readonly TimeSpan DefaultDeadline = TimeSpan.FromSeconds(10);
+
+    private const int MaxRedirects = 5;
+
+    /// <summary>
+    /// Reads <paramref name="source"/>; an unreachable, unreadable, oversized, late or malformed source is a failed
+    /// fetch whose error says why. Reading stops at <see cref="MaxSourceBytes"/> whatever size the source claims
+    /// (a device, a pipe, a server without a length), and the whole fetch ends at <paramref name="deadline"/>.
+    /// </summary>
+    public static async Task<RemoteFetchResult> FetchAsync(string? source, CancellationToken cancel = default, TimeSpan? deadline = null)
     {
         if (string.IsNullOrWhiteSpace(source))
-            return RemoteFetchResult.Failed("no remote configuration source is set");
-        string text;
+            return RemoteFetchResult.Failed(NoSource);
+        TimeSpan limit = deadline ?? DefaultDeadline;
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timeout.CancelAfter(limit);
+        byte[] bytes;
         try
         {
             if (RemoteConfigSource.IsWebAddress(source))
             {
-                text = await ReadWebAsync(new Uri(source), cancel).ConfigureAwait(false);
+                bytes = await ReadWebAsync(new Uri(source), timeout.Token).ConfigureAwait(false);
             }
             else
             {
@@ -125,26 +138,92 @@ public sealed class RemoteConfig
                 if (Uri.TryCreate(source, UriKind.Absolute, out Uri? uri))
                 {
                     if (!uri.IsFile)
-                        return RemoteFetchResult.Failed($"unsupported address {source}");
+                        return RemoteFetchResult.Failed($"unsupported address {source}: only files and http(s) addresses are read");
                     path = uri.LocalPath;
                 }
                 else
                 {
                     path = Path.GetFullPath(source);
                 }
-                var info = new FileInfo(path);
-                if (!info.Exists)
+                if (Directory.Exists(path))
+                    return RemoteFetchResult.Failed($"{path} is a folder, not a file");
+                if (!File.Exists(path))
                     return RemoteFetchResult.Failed($"no file at {path}");
-                if (info.Length > MaxSourceBytes)
-                    return RemoteFetchResult.Failed($"{path} is larger than {MaxSourceBytes} bytes");
-                text = await File.ReadAllTextAsync(path, cancel).ConfigureAwait(false);
+                bytes = await ReadFileAsync(path, timeout.Token).ConfigureAwait(false);
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or HttpRequestException or TaskCanceledException or InvalidDataException or ArgumentException or NotSupportedException)
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            return RemoteFetchResult.Failed(ex.Message);
+            return RemoteFetchResult.Failed($"{source} did not arrive within {limit.TotalSeconds:0.###} s");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or HttpRequestException or OperationCanceledException or InvalidDataException or ArgumentException or NotSupportedException or UriFormatException)
+        {
+            return RemoteFetchResult.Failed(Reason(ex));
+        }
+        string text;
+        try
+        {
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (ArgumentException)
+        {
+            return RemoteFetchResult.Failed($"{source} is not UTF-8 text");
         }
         return Parse(text);
+    }
+
+    /// <summary>What the fetch says when no source is configured: not a fault, the usual case.</summary>
+    public const string NoSource = "no remote configuration source is set";
+
+    /// <summary>An exception's message with the reasons beneath it (a TLS failure's certificate error, say).</summary>
+    internal static string Reason(Exception ex)
+    {
+        var b = new System.Text.StringBuilder(ex.Message);
+        for (Exception? inner = ex.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            if (!b.ToString().Contains(inner.Message, StringComparison.Ordinal))
+                b.Append(": ").Append(inner.Message);
+        }
+        return b.ToString();
+    }
+
+    /// <summary>
+    /// Reads at most one byte more than the limit. The read runs on a thread of its own and is awaited only up to
+    /// the deadline: opening a pipe no one writes to blocks in the system, where no cancellation reaches.
+    /// </summary>
+    private static async Task<byte[]> ReadFileAsync(string path, CancellationToken cancel)
+    {
+        var done = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+                done.TrySetResult(ReadBounded(stream, path, cancel));
+            }
+            catch (Exception ex)
+            {
+                done.TrySetException(ex);
+            }
+        })
+        { IsBackground = true, Name = "remote config file" };
+        reader.Start();
+        return await done.Task.WaitAsync(cancel).ConfigureAwait(false);
+    }
+
+    private static byte[] ReadBounded(Stream stream, string name, CancellationToken cancel)
+    {
+        using var copy = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            cancel.ThrowIfCancellationRequested();
+            if (copy.Length + read > MaxSourceBytes)
+                throw new InvalidDataException($"{name} is larger than {MaxSourceBytes} bytes");
+            copy.Write(chunk, 0, read);
+        }
+        return copy.ToArray();
     }
 
     /// <summary>A JSON object of key to value; strings are taken as they are, numbers and booleans as written.</summary>
@@ -170,23 +249,41 @@ public sealed class RemoteConfig
         }
     }
 
-    private static async Task<string> ReadWebAsync(Uri uri, CancellationToken cancel)
+    /// <summary>
+    /// Follows at most <see cref="MaxRedirects"/> redirects itself, each only to another http(s) address, so a
+    /// server can never turn the fetch towards a local file; the body is read within the same deadline.
+    /// </summary>
+    private static async Task<byte[]> ReadWebAsync(Uri uri, CancellationToken cancel)
     {
-        using HttpResponseMessage response = await s_http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
-        if (!response.IsSuccessStatusCode)
-            throw new HttpRequestException($"{uri} answered {(int)response.StatusCode} {response.ReasonPhrase}");
-        if (response.Content.Headers.ContentLength > MaxSourceBytes)
-            throw new InvalidDataException($"{uri} is larger than {MaxSourceBytes} bytes");
-        await using Stream body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        using var copy = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        for (int hop = 0; ; hop++)
         {
-            if (copy.Length + read > MaxSourceBytes)
+            using HttpResponseMessage response = await s_http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is >= 300 and < 400 && response.Headers.Location is { } location)
+            {
+                Uri next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    throw new HttpRequestException($"{uri} redirected to {next}, which is refused: only http and https addresses are followed");
+                if (hop >= MaxRedirects)
+                    throw new HttpRequestException($"{uri} redirected more than {MaxRedirects} times");
+                uri = next;
+                continue;
+            }
+            if (!response.IsSuccessStatusCode)
+                throw new HttpRequestException($"{uri} answered {status} {response.ReasonPhrase}");
+            if (response.Content.Headers.ContentLength > MaxSourceBytes)
                 throw new InvalidDataException($"{uri} is larger than {MaxSourceBytes} bytes");
-            copy.Write(chunk, 0, read);
+            await using Stream body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            using var copy = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+            {
+                if (copy.Length + read > MaxSourceBytes)
+                    throw new InvalidDataException($"{uri} is larger than {MaxSourceBytes} bytes");
+                copy.Write(chunk, 0, read);
+            }
+            return copy.ToArray();
         }
-        return System.Text.Encoding.UTF8.GetString(copy.ToArray());
     }
 }

@@ -25,7 +25,7 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
 {
     public const string GunAddressPrefix = "Assets/Prefabs/Gun/";
     public const string GunAddressSuffix = ".prefab";
-    public const string DefenseMapScene = "Scenes/Game_Defense1";
+    public const string DefenseMapScene = SceneNames.DEFENSE1;
     public const string DefaultWeapon = "Pistol";
     public const int MeleeAnimId = 6;
 

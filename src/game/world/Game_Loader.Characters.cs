@@ -17,7 +17,7 @@ public sealed partial class Game_Loader
 {
     public const string ZOMBIE_SOLDIER = "M_ZombieSolider";
     public const string G_TOILET = "M_G-Toilet";
-    public const string DEFENSE_MAP = "Scenes/Game_Defense1";
+    public const string DEFENSE_MAP = SceneNames.DEFENSE1;
     public const string SPAWN_VFX = "VFX_Spawm";
     public const float DEFENSE_G_TOILET_HEALTH = 2000f;
 
@@ -32,7 +32,8 @@ public sealed partial class Game_Loader
 
     private static readonly Vector3 s_poolTemplateSpot = new(1000f, 1000f, 1000f);
 
-    partial void OnCharacterEvent(InGameEvent eventType)
+    /// <summary>The pool-building and enmity kinds (ChangeBullet, CreatPool and the enmity batches).</summary>
+    private void OnCharacterEvent(InGameEvent eventType)
     {
         switch (eventType.EventType)
         {
@@ -151,7 +152,10 @@ public sealed partial class Game_Loader
         instance.transform.position = s_poolTemplateSpot;
     }
 
-    partial void SpawnCharacter(Vector3 position, int id, SpawmType kind)
+    /// <summary>Spawns the request's ally, enemy or meme from its character pool.</summary>
+    public void SpawnCharacter(in SpawnRequest request) => SpawnCharacter(request.position, request.id, request.kind);
+
+    private void SpawnCharacter(Vector3 position, int id, SpawmType kind)
     {
         BulletData? data = m_BulletData;
         if (data is null)

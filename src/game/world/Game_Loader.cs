@@ -7,12 +7,19 @@ using Spawnfield.Platform.Pooling;
 
 namespace Spawnfield.Game.World;
 
+/// <summary>A request off the bus to spawn catalogue entry <paramref name="id"/> of <paramref name="kind"/>.</summary>
+public readonly record struct SpawnRequest(Vector3 position, int id, SpawmType kind, Vector3 rotation);
+
+/// <summary>Spawns one kind of thing for the scene's spawner.</summary>
+public delegate void SpawnHandler(in SpawnRequest request);
+
 /// <summary>
-/// The game scene's spawner: turns the bus's spawn, ragdoll and clear requests into pooled objects. Blocks come
-/// from the scene's "Block_" pool, at most <see cref="BLOCK_LIMIT"/> out at once. Characters and cars are drawn
-/// from pools that the character half of this class builds (<see cref="SpawnCharacter"/>, <see cref="SpawnCar"/>,
-/// <see cref="OnCharacterEvent"/>); until those pools exist such requests spawn nothing, as the design has it for
-/// a request that arrives before its pool.
+/// The game scene's spawner: turns the bus's spawn, ragdoll and clear requests into pooled objects. Each spawn
+/// kind goes to the handler that the scene's content registered for it (<see cref="RegisterSpawner"/>); a kind
+/// with none is an error of the scene and spawns nothing. Blocks come from the scene's "Block_" pool, at most
+/// <see cref="BLOCK_LIMIT"/> out at once (<see cref="SpawnBlock"/>). Characters are drawn from pools that the
+/// character half of this class builds (<see cref="SpawnCharacter(in SpawnRequest)"/>); until a pool exists its requests spawn
+/// nothing, as the design has it for a request that arrives before its pool.
 /// </summary>
 public sealed partial class Game_Loader : Behaviour, HGEventListener<InGameEvent>
 {
@@ -53,6 +60,13 @@ public sealed partial class Game_Loader : Behaviour, HGEventListener<InGameEvent
     /// <summary>Character pools whose building has been asked for.</summary>
     public List<string> PoolNameExist = [];
 
+    private readonly Dictionary<SpawmType, SpawnHandler> _spawners = [];
+
+    /// <summary>Sends spawn requests of <paramref name="kind"/> to <paramref name="handler"/>, in place of any handler before it.</summary>
+    public void RegisterSpawner(SpawmType kind, SpawnHandler handler) => _spawners[kind] = handler;
+
+    public bool HasSpawner(SpawmType kind) => _spawners.ContainsKey(kind);
+
     protected override void Start()
     {
         SoundPlayer.instance?.Play(ConstantController.SFX_BG_MUSIC1);
@@ -78,7 +92,7 @@ public sealed partial class Game_Loader : Behaviour, HGEventListener<InGameEvent
                     Ragdoll(eventType.E_Transform.position, eventType.E_String, eventType.E_Vector3Rotation);
                 break;
             case InGameEventType.Spawm:
-                Spawn(eventType.E_Vector3, eventType.E_int, eventType.E_SpawmType, eventType.E_Vector3Rotation);
+                Spawn(new SpawnRequest(eventType.E_Vector3, eventType.E_int, eventType.E_SpawmType, eventType.E_Vector3Rotation));
                 break;
             case InGameEventType.EnmityChange:
                 isHealthChange = true;
@@ -93,26 +107,19 @@ public sealed partial class Game_Loader : Behaviour, HGEventListener<InGameEvent
         }
     }
 
-    private void Spawn(Vector3 position, int id, SpawmType kind, Vector3 rotation)
+    private void Spawn(in SpawnRequest request)
     {
-        switch (kind)
-        {
-            case SpawmType.Brick:
-                SpawnBlock(position, id);
-                break;
-            case SpawmType.Car:
-                SpawnCar(position, id, rotation);
-                break;
-            default:
-                SpawnCharacter(position, id, kind);
-                break;
-        }
+        if (_spawners.TryGetValue(request.kind, out SpawnHandler? handler))
+            handler(request);
+        else
+            Debug.LogError("Game_Loader: no spawner registered for " + request.kind);
     }
 
-    /// <summary>Block number <paramref name="id"/> of the catalogue at <paramref name="position"/>; its rotation stays as it is.</summary>
-    private void SpawnBlock(Vector3 position, int id)
+    /// <summary>The request's block of the catalogue at its position; the block's rotation stays as it is.</summary>
+    public void SpawnBlock(in SpawnRequest request)
     {
-        BulletData.Brick? brick = m_BulletData?.BrickAt(id);
+        Vector3 position = request.position;
+        BulletData.Brick? brick = m_BulletData?.BrickAt(request.id);
         if (brick is null)
             return;
         SpawnPool? pool = Runtime.Require().Pools.Get(BLOCK_POOL);
@@ -145,13 +152,4 @@ public sealed partial class Game_Loader : Behaviour, HGEventListener<InGameEvent
         ragdoll.eulerAngles = rotation;
         control?.DisableAnim();
     }
-
-    /// <summary>Spawns an ally, enemy or meme from its character pool.</summary>
-    partial void SpawnCharacter(Vector3 position, int id, SpawmType kind);
-
-    /// <summary>Spawns a parked car from the "Car_" pool.</summary>
-    partial void SpawnCar(Vector3 position, int id, Vector3 rotation);
-
-    /// <summary>The pool-building and enmity kinds (ChangeBullet, CreatPool and the enmity batches).</summary>
-    partial void OnCharacterEvent(InGameEvent eventType);
 }

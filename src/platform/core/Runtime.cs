@@ -108,8 +108,17 @@ public sealed class Runtime : IDisposable
 
     public double WorstFrameMs { get; private set; }
 
+    private volatile bool _quitRequested;
+
     /// <summary>Set when the game asked to quit; hosts stop after the frame.</summary>
-    public bool QuitRequested { get; internal set; }
+    public bool QuitRequested
+    {
+        get => _quitRequested;
+        internal set => _quitRequested = value;
+    }
+
+    /// <summary>Asks the hosts to stop after the current frame; safe from any thread (a signal handler's).</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     public void AddSystem(IFrameSystem system)
     {

@@ -24,11 +24,20 @@ public sealed record RunReport(
         rt.Log.WarningCount,
         rt.Log.ErrorCount);
 
-    public void Write(string path)
+    /// <summary>Writes the report; null when written, else why not (a full disk, a folder in the way), never an exception.</summary>
+    public string? Write(string path)
     {
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null)
-            Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(this, s_json));
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null)
+                Directory.CreateDirectory(dir);
+            File.WriteAllText(path, JsonSerializer.Serialize(this, s_json));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
     }
 }

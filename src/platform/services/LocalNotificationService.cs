@@ -139,10 +139,7 @@ public sealed class LocalNotificationService : INotificationService, IFrameSyste
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            string temp = _path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(new StoredFile(1, _nextId, _pending), s_json));
-            File.Move(temp, _path, overwrite: true);
+            Storage.SafeFile.WriteAtomically(_path, JsonSerializer.SerializeToUtf8Bytes(new StoredFile(1, _nextId, _pending), s_json));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

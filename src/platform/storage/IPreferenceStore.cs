@@ -18,4 +18,7 @@ public interface IPreferenceStore
 
     /// <summary>Writes pending changes now; the runtime calls it once at the end of every frame.</summary>
     void Flush();
+
+    /// <summary>Why progress cannot be saved at present (the player is told), or null while saving works.</summary>
+    string? SaveProblem => null;
 }

@@ -7,6 +7,9 @@ public class MemoryPreferenceStore : IPreferenceStore
 {
     protected Dictionary<string, string> Values { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Why progress cannot be saved at present, or null while saving works (always, in memory).</summary>
+    public virtual string? SaveProblem => null;
+
     public int GetInt(string key, int defaultValue = 0)
         => TryGet(key, out string? s) && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : defaultValue;
 
@@ -22,6 +25,9 @@ public class MemoryPreferenceStore : IPreferenceStore
     public void SetString(string key, string value) => Set(key, value ?? string.Empty);
 
     public bool HasKey(string key) => TryGet(key, out _);
+
+    /// <summary>Every stored key, for tests that look at what changed.</summary>
+    public IReadOnlyCollection<string> Keys => Values.Keys;
 
     public void DeleteKey(string key)
     {

@@ -17,7 +17,10 @@ namespace Spawnfield.Platform.Storage;
 /// </para>
 /// <para>
 /// A file that cannot be opened is moved aside, never overwritten, with one warning; play goes on from
-/// the defaults. Nothing here throws to callers: a failed write is reported once and retried next flush.
+/// the defaults. A file that cannot even be read (its permissions, its owner, a folder in its place) is left
+/// exactly where it is and the session runs without saving, so that nothing the player earned is replaced;
+/// <see cref="SaveProblem"/> says why, for the player. Nothing here throws to callers: a failed write is
+/// reported once and retried next flush.
 /// </para>
 /// </summary>
 public sealed class PreferenceStore : MemoryPreferenceStore
@@ -38,6 +41,10 @@ public sealed class PreferenceStore : MemoryPreferenceStore
     private bool _dirty;
     private bool _writeFaultReported;
 
+    // Set at load when writing could destroy what is on disk; saving stays off for the session.
+    private string? _blocked;
+    private string? _writeFault;
+
     public PreferenceStore(string dataDir, string? keyPath, LogState log)
     {
         DataDir = dataDir;
@@ -56,9 +63,12 @@ public sealed class PreferenceStore : MemoryPreferenceStore
 
     private static ReadOnlySpan<byte> Magic => "SPFP"u8;
 
+    /// <summary>Why progress cannot be saved: saving is off for the session, or the last write failed.</summary>
+    public override string? SaveProblem => _blocked ?? _writeFault;
+
     public override void Flush()
     {
-        if (!_dirty)
+        if (!_dirty || _blocked is not null)
             return;
         try
         {
@@ -66,49 +76,140 @@ public sealed class PreferenceStore : MemoryPreferenceStore
             WriteDurably(DataPath, Seal(_key), overwrite: true);
             _dirty = false;
             _writeFaultReported = false;
+            _writeFault = null;
         }
         catch (Exception e) when (IsIoFault(e))
         {
+            _writeFault = WriteFault(e);
             if (!_writeFaultReported)
-                _log.Write(LogType.Warning, $"Preferences could not be saved to {DataPath} ({e.Message}); retrying at the next save.");
+                _log.Write(LogType.Warning, $"Progress cannot be saved: {_writeFault}; retrying at the next save.");
             _writeFaultReported = true;
         }
+    }
+
+    /// <summary>A failed write in the player's words: what could not be written and the system's reason.</summary>
+    private string WriteFault(Exception e)
+    {
+        if (Directory.Exists(DataPath))
+            return $"{DataPath} is a folder, not a file";
+        if (_key is null && Directory.Exists(KeyPath))
+            return $"the key {KeyPath} is a folder, not a file";
+        return $"{DataPath} could not be written ({e.Message})";
+    }
+
+    /// <summary>Turns saving off for the session, with one warning, leaving every file as it is.</summary>
+    private void Block(string reason)
+    {
+        _blocked = reason;
+        _log.Write(LogType.Warning, $"Progress cannot be saved: {reason}; this session runs without saving and the files are left as they are.");
     }
 
     protected override void Changed() => _dirty = true;
 
     private void Load()
     {
+        if (Directory.Exists(KeyPath))
+        {
+            Block($"the key {KeyPath} is a folder, not a file");
+            return;
+        }
+        if (Directory.Exists(DataPath))
+        {
+            Block($"{DataPath} is a folder, not a file");
+            return;
+        }
+        RemoveStaleTemporaries();
         byte[]? data;
         try
         {
             _key = File.Exists(KeyPath) ? File.ReadAllBytes(KeyPath) : null;
+        }
+        catch (Exception e) when (IsIoFault(e))
+        {
+            // Without the key nothing saved can be read back, and a new key would orphan it.
+            _key = null;
+            Block($"the key {KeyPath} cannot be read ({e.Message})");
+            return;
+        }
+        try
+        {
             data = File.Exists(DataPath) ? File.ReadAllBytes(DataPath) : null;
         }
         catch (Exception e) when (IsIoFault(e))
         {
-            // A key we could not read stays unknown, so the first save fails instead of replacing it.
-            if (_key is { Length: not KeySize })
-                _key = null;
-            _log.Write(LogType.Warning, $"Preferences could not be read ({e.Message}); continuing on defaults.");
+            Block($"{DataPath} cannot be read ({e.Message})");
             return;
         }
+        if (_key is not null)
+            NarrowKeyFile();
 
         if (_key is { Length: not KeySize })
         {
             // A key of the wrong size opens nothing: keep both files for inspection and start over.
             _key = null;
-            string keyNote = MoveAside(KeyPath, "bad");
-            string dataNote = data is null ? string.Empty : $"; the data {MoveAside(DataPath, "corrupt")}";
-            _log.Write(LogType.Warning, $"Preference key {KeyPath} is malformed and {keyNote}{dataNote}; continuing on defaults with a new key.");
+            bool keyMoved = MoveAside(KeyPath, "bad", out string keyNote);
+            bool dataMoved = true;
+            string dataNote = string.Empty;
+            if (data is not null)
+            {
+                dataMoved = MoveAside(DataPath, "corrupt", out string moved);
+                dataNote = $"; the data {moved}";
+            }
+            if (keyMoved && dataMoved)
+                _log.Write(LogType.Warning, $"Preference key {KeyPath} is malformed and {keyNote}{dataNote}; continuing on defaults with a new key.");
+            else
+                Block($"the key {KeyPath} is malformed and {keyNote}{dataNote}");
             return;
         }
         if (data is null)
             return;
 
         string? fault = _key is null ? $"its key {KeyPath} is missing" : Open(_key, data);
-        if (fault is not null)
-            _log.Write(LogType.Warning, $"Preference file {DataPath} could not be opened ({fault}) and {MoveAside(DataPath, "corrupt")}; continuing on defaults.");
+        if (fault is null)
+            return;
+        if (MoveAside(DataPath, "corrupt", out string note))
+            _log.Write(LogType.Warning, $"Preference file {DataPath} could not be opened ({fault}) and {note}; continuing on defaults.");
+        else
+            Block($"{DataPath} could not be opened ({fault}) and {note}");
+    }
+
+    /// <summary>A key file others can read is narrowed to the user, with one warning.</summary>
+    private void NarrowKeyFile()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        try
+        {
+            UnixFileMode mode = File.GetUnixFileMode(KeyPath);
+            if ((mode & ~UserOnly) == 0)
+                return;
+            File.SetUnixFileMode(KeyPath, UserOnly);
+            _log.Write(LogType.Warning, $"Preference key {KeyPath} was readable by others; it is now readable by its owner only.");
+        }
+        catch (Exception e) when (IsIoFault(e))
+        {
+            _log.Write(LogType.Warning, $"Preference key {KeyPath} is readable by others and could not be narrowed ({e.Message}).");
+        }
+    }
+
+    /// <summary>Temporary files left by a save that was cut short; the folder's lock means none is being written.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        try
+        {
+            if (!Directory.Exists(DataDir))
+                return;
+            foreach (string f in Directory.EnumerateFiles(DataDir, "*.tmp"))
+            {
+                string name = Path.GetFileName(f);
+                if (name.StartsWith(DataFileName + ".", StringComparison.Ordinal) || name.StartsWith(KeyFileName + ".", StringComparison.Ordinal))
+                    TryDelete(f);
+            }
+        }
+        catch (Exception e) when (IsIoFault(e))
+        {
+            // Left for a later start; they are never read.
+        }
     }
 
     /// <summary>Decrypts <paramref name="data"/> into the map; returns why it could not, or null.</summary>
@@ -174,36 +275,11 @@ public sealed class PreferenceStore : MemoryPreferenceStore
         return key;
     }
 
-    /// <summary>Writes a user-only temporary file beside <paramref name="path"/>, syncs it and renames it into place.</summary>
-    private static void WriteDurably(string path, byte[] content, bool overwrite)
-    {
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temp = full + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UserOnly;
-        try
-        {
-            using (var stream = new FileStream(temp, options))
-            {
-                // The create mode applies only to a new file; a leftover temporary one is narrowed here.
-                if (!OperatingSystem.IsWindows())
-                    File.SetUnixFileMode(stream.SafeFileHandle, UserOnly);
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    /// <summary>Writes <paramref name="content"/> durably in place of <paramref name="path"/>; see <see cref="SafeFile.WriteAtomically"/>.</summary>
+    private static void WriteDurably(string path, byte[] content, bool overwrite) => SafeFile.WriteAtomically(path, content, overwrite);
 
-    /// <summary>Renames <paramref name="path"/> to a stamped name no earlier copy has; returns how it went, for the log.</summary>
-    private static string MoveAside(string path, string tag)
+    /// <summary>Renames <paramref name="path"/> to a stamped name no earlier copy has; <paramref name="note"/> says how it went, for the log.</summary>
+    private static bool MoveAside(string path, string tag, out string note)
     {
         string stem = $"{path}.{tag}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture)}";
         string target = stem;
@@ -212,11 +288,13 @@ public sealed class PreferenceStore : MemoryPreferenceStore
         try
         {
             File.Move(path, target, overwrite: false);
-            return $"was moved to {target}";
+            note = $"was moved to {target}";
+            return true;
         }
         catch (Exception e) when (IsIoFault(e))
         {
-            return $"could not be moved aside ({e.Message}), so the next save replaces it";
+            note = $"could not be moved aside ({e.Message})";
+            return false;
         }
     }
 
@@ -263,7 +341,7 @@ public sealed class PreferenceStore : MemoryPreferenceStore
         }
         catch (Exception e) when (IsIoFault(e))
         {
-            // Left behind; the next write to the same temporary name replaces it.
+            // Left behind; the next start removes it.
         }
     }
 

@@ -17,11 +17,18 @@ public static class Time
     public static float realtimeSinceStartup => S.unscaledTime;
     public static int frameCount => S.frameCount;
 
-    public static float timeScale
-    {
-        get => S.timeScale;
-        set => S.timeScale = value;
-    }
+    /// <summary>The clock's scale: 0 while any pause reason is held. Only pause reasons change it.</summary>
+    public static float timeScale => S.timeScale;
+
+    public static bool isPaused => S.isPaused;
+
+    /// <inheritdoc cref="TimeState.HoldPause"/>
+    public static void HoldPause(string reason) => S.HoldPause(reason);
+
+    /// <inheritdoc cref="TimeState.ReleasePause"/>
+    public static void ReleasePause(string reason) => S.ReleasePause(reason);
+
+    public static bool IsPausedBy(string reason) => S.IsPausedBy(reason);
 }
 
 /// <summary>Local date and time, injectable so tests control the calendar.</summary>

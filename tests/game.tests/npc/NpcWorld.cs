@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spawnfield.Game.Content.Characters;
+using Spawnfield.Game.Content.Scenes;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
@@ -37,6 +38,7 @@ internal sealed class NpcWorld : IDisposable
         Loader = new GameObject("Game_Loader").AddComponent<Game_Loader>();
         Loader.m_BulletData = WorldTestKit.Shipped.Bullets;
         Loader._CharacterPref = body;
+        GameSceneBuilder.Spawners(Loader);
         Bus = new BusRecorder();
         Host.Step();
     }

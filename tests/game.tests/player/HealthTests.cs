@@ -43,7 +43,7 @@ public sealed class HealthTests
     }
 
     [Fact]
-    public void A_bot_killed_by_the_player_reports_its_death_once_counts_every_hit_and_lands_in_a_new_pool()
+    public void A_bot_killed_by_the_player_reports_its_death_and_its_kill_once_and_lands_in_a_new_pool()
     {
         using PlayerWorld w = new PlayerWorld().Landed();
         (Character bot, Health health) = Bot(5f);
@@ -63,7 +63,8 @@ public sealed class HealthTests
 
         health.TakeDamage(5f, Vector3.Zero, isHuman: true, meleeDmg: false);
         Assert.Single(w.Log.Events, e => e.EventType == InGameEventType.TargetDead);
-        Assert.Equal(2, w.Log.Count(InGameEventType.KillCount));
+        // A further hit on the dead still bleeds, but the kill was counted already.
+        Assert.Equal(1, w.Log.Count(InGameEventType.KillCount));
         Assert.Equal(0, w.Log.Count(InGameEventType.InteractPlayer));
     }
 

@@ -1,3 +1,6 @@
+using Spawnfield.Game.Content.Kit;
+using Spawnfield.Game.Content.Player;
+using Spawnfield.Game.Controls;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Services;
 using Spawnfield.Platform.Devices;
@@ -205,6 +208,29 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(gameTime, Time.time);
 
         _net.DeliverHidden(format);
+        Assert.Equal(1f, Time.timeScale);
+        _world.Host.Step();
+        Assert.True(Time.time > gameTime);
+    }
+
+    [Fact]
+    public void An_ad_closing_while_the_pause_menu_is_open_leaves_the_game_paused_until_the_menu_resumes()
+    {
+        MAX_Manager ads = Started();
+        PauseMenu menu = PauseMenuBuilder.Build(Ui.Canvas("Menu"));
+        _world.Host.Step();
+        menu.Open();
+        _net.SetReady(AdFormat.Rewarded, true);
+        ads.ShowRewarded(() => { }, "Reload");
+        _net.DeliverDisplayed(AdFormat.Rewarded);
+        _net.DeliverHidden(AdFormat.Rewarded);
+
+        Assert.Equal(0f, Time.timeScale);
+        float gameTime = Time.time;
+        _world.Host.StepSeconds(1f);
+        Assert.Equal(gameTime, Time.time);
+
+        menu.Resume();
         Assert.Equal(1f, Time.timeScale);
         _world.Host.Step();
         Assert.True(Time.time > gameTime);

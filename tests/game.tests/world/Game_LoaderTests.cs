@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spawnfield.Game.Content.Maps;
+using Spawnfield.Game.Content.Scenes;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.Progress;
@@ -26,6 +27,7 @@ public sealed class Game_LoaderTests : IDisposable
         _blocks = BlockPoolBuilder.Build(WorldTestKit.Shipped.Bullets);
         _loader = new GameObject("Game_Loader").AddComponent<Game_Loader>();
         _loader.m_BulletData = WorldTestKit.Shipped.Bullets;
+        GameSceneBuilder.Spawners(_loader);
         _world.Host.Step();
     }
 
@@ -65,6 +67,39 @@ public sealed class Game_LoaderTests : IDisposable
         SpawnBlock(id, Vector3.Zero);
         Assert.Empty(_loader.blockQueue);
         Assert.Equal(0, SpawnedBlocks());
+    }
+
+    [Fact]
+    public void A_kind_without_a_registered_spawner_logs_one_error_and_spawns_nothing()
+    {
+        int errors = _world.Runtime.Log.ErrorCount;
+        int live = _world.Runtime.LiveObjectCount;
+        Assert.False(_loader.HasSpawner(SpawmType.Car));
+
+        InGameEvent.PlayerSent(InGameEventType.Spawm, new Vector3(1f, 0f, 1f), SpawmType.Car, 0, Vector3.Zero, true);
+        _world.Host.Step();
+
+        Assert.Equal(errors + 1, _world.Runtime.Log.ErrorCount);
+        Assert.Contains("Game_Loader: no spawner registered for Car", _world.Runtime.Log.Entries.Select(e => e.Message));
+        Assert.Equal(live, _world.Runtime.LiveObjectCount);
+        Assert.Empty(_loader.blockQueue);
+        Assert.Equal(0, SpawnedBlocks());
+    }
+
+    [Fact]
+    public void A_registered_spawner_gets_the_requests_of_its_kind_and_replaces_the_one_before()
+    {
+        List<SpawnRequest> cars = [];
+        _loader.RegisterSpawner(SpawmType.Car, (in SpawnRequest r) => cars.Add(r));
+        var at = new Vector3(2f, 0f, 5f);
+        InGameEvent.PlayerSent(InGameEventType.Spawm, at, SpawmType.Car, 3, new Vector3(0f, 90f, 0f), true);
+        Assert.Equal(new SpawnRequest(at, 3, SpawmType.Car, new Vector3(0f, 90f, 0f)), Assert.Single(cars));
+
+        List<int> bricks = [];
+        _loader.RegisterSpawner(SpawmType.Brick, (in SpawnRequest r) => bricks.Add(r.id));
+        SpawnBlock(4, at);
+        Assert.Equal([4], bricks);
+        Assert.Empty(_loader.blockQueue);
     }
 
     [Fact]

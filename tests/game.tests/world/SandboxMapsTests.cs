@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spawnfield.Game.Content.Maps;
+using Spawnfield.Game.Content.Scenes;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Tests.Services;
 using Spawnfield.Game.World;
@@ -20,7 +21,11 @@ public sealed class SandboxMapsTests : IDisposable
     private MapInfo Boot(string loadName)
     {
         MapInfo? info = null;
-        _world.Runtime.Scenes.Register("Scenes/Game_" + loadName, 1, _ => info = SandboxMaps.Build(loadName, WorldTestKit.Shipped.Bullets));
+        _world.Runtime.Scenes.Register("Scenes/Game_" + loadName, 1, _ =>
+        {
+            info = SandboxMaps.Build(loadName, WorldTestKit.Shipped.Bullets);
+            GameSceneBuilder.Spawners(info.Loader);
+        });
         _world.Host.Boot("Scenes/Game_" + loadName);
         _world.Host.Step(2);
         return info!;

@@ -184,12 +184,12 @@ public class LifecycleTests
         // 0.5 s of game time owes 25 steps of 0.02 s.
         Assert.InRange(counter.count, 24, 25);
 
-        host.Runtime.Time.timeScale = 0.5f;
+        host.Runtime.Time.scale = 0.5f;
         counter.count = 0;
         host.Step(10);
         Assert.InRange(counter.count, 12, 13);
 
-        host.Runtime.Time.timeScale = 1f;
+        host.Runtime.Time.scale = 1f;
         host.FrameTime = 0.3f;
         counter.count = 0;
         host.Step();
@@ -208,7 +208,7 @@ public class LifecycleTests
     {
         using var host = new HeadlessHost();
         var b = new GameObject("b").AddComponent<Timed>();
-        host.Runtime.Time.timeScale = 0f;
+        host.Runtime.Time.HoldPause("Test");
         b.Begin();
         host.StepSeconds(3f);
         Assert.Equal(0, b.fixedCount);
@@ -216,7 +216,7 @@ public class LifecycleTests
         Assert.False(b.invoked);
         Assert.True(b.updates > 100);
 
-        host.Runtime.Time.timeScale = 1f;
+        host.Runtime.Time.ReleasePause("Test");
         host.StepSeconds(1.1f);
         Assert.True(b.waited);
         Assert.True(b.invoked);

@@ -101,7 +101,7 @@ public sealed class NavigationTests : IDisposable
         Box("Table", new Vector3(-5f, 0.5f, 0f), new Vector3(4f, 1f, 4f));
         var ramp = new GameObject("Steep");
         ramp.transform.position = new Vector3(5f, 1f, 0f);
-        ramp.transform.rotation = Mathematics.VectorMath.Euler(0f, 0f, 60f);
+        ramp.transform.rotation = VectorMath.Euler(0f, 0f, 60f);
         ramp.AddComponent<BoxCollider>().size = new Vector3(6f, 0.5f, 4f);
         NavMesh.BuildFrom(new Bounds(new Vector3(0f, 3f, 0f), new Vector3(20f, 8f, 20f)));
         Assert.True(NavMesh.SamplePosition(new Vector3(-5f, 1.2f, 0f), out NavMeshHit hit, 0.5f, NavMesh.AllAreas));

@@ -274,10 +274,10 @@ public sealed class TweenTests : IDisposable
     {
         int calls = 0;
         DOVirtual.DelayedCall(0.25f, () => calls++, ignoreTimeScale);
-        Time.timeScale = 0f;
+        Time.HoldPause("Test");
         _host.Step(20);
         Assert.Equal(callsWhileFrozen, calls);
-        Time.timeScale = 1f;
+        Time.ReleasePause("Test");
         _host.Step(20);
         Assert.Equal(1, calls);
     }
@@ -330,13 +330,13 @@ public sealed class TweenTests : IDisposable
         float real = 0f;
         _tr.DOMoveX(1f, 1f);
         Tweens.To(() => real, x => real = x, 1f, 1f).SetEase(Ease.Linear).SetUpdate(true);
-        Time.timeScale = 0f;
+        Time.HoldPause("Test");
 
         _host.Step(30);
         Assert.Equal(0f, _tr.position.X);
         Assert.Equal(0.5f, real, 3);
 
-        Time.timeScale = 1f;
+        Time.ReleasePause("Test");
         _host.Step(70);
         Assert.Equal(1f, _tr.position.X);
     }

@@ -14,7 +14,7 @@ public class SceneFaderTests
         ui.Host.Runtime.Scenes.Register("Second", 1, _ => new GameObject("NewThing"));
         ui.Host.Boot("First");
         ui.Host.Step();
-        Time.timeScale = 0f;
+        Time.HoldPause("Test");
 
         SceneFader fader = SceneFader.Transition("Second", new TransitionSettings { coverDuration = 0.2f, uncoverDuration = 0.2f }, startDelay: 0.2f);
         bool coveredWhileOldWasThere = false;

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Spawnfield.Game.Content;
+using Spawnfield.Game.Content.Ingame;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.Progress;
+using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Weapons;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Devices;
@@ -26,7 +29,8 @@ internal sealed class SandboxSession : IDisposable, HGEventListener<InGameEvent>
     public static PlayerCharacterData Characters => Shipped.Characters;
 
     /// <param name="health">The first character's upgraded health; none for a first start with the catalogue's.</param>
-    public SandboxSession(string dataDir, float? health)
+    /// <param name="map">The map scene to start in.</param>
+    public SandboxSession(string dataDir, float? health, string map = Map)
     {
         Host = new HeadlessHost(new RuntimeOptions { Folders = Folders.FromEnvironment(dataDir), InputSource = Input, Seed = 5 });
         Host.Runtime.Log.ForceEnabled = true;
@@ -36,7 +40,7 @@ internal sealed class SandboxSession : IDisposable, HGEventListener<InGameEvent>
         // game hands that character over as the home screen would.
         if (health is { } stored)
             PlayerPrefs.SetInt(ConstantController.PLAYER_HEALTH_DATA + Characters.PlayerCharacterDataList[0].name, (int)stored);
-        Host.Boot(Map);
+        Host.Boot(map);
         HGEventManager.AddListener(this);
         Host.Step();
         Control = EngineObject.FindObjectOfType<CharacterControl>()!;
@@ -70,6 +74,76 @@ internal sealed class SandboxSession : IDisposable, HGEventListener<InGameEvent>
         Host.Step(frames);
         Input.Release(KeyCode.Mouse0);
         Host.Step();
+    }
+
+    /// <summary>Clicks the middle of an on-screen rectangle: press in one frame, release in the next.</summary>
+    public void Click(RectTransform target)
+    {
+        Assert.True(target.gameObject.activeInHierarchy, $"{target.name} is not on screen");
+        Input.MoveMouse(target.screenRect.center).Press(KeyCode.Mouse0);
+        Host.Step();
+        Input.Release(KeyCode.Mouse0);
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Opens the spawn menu, picks the entry named <paramref name="entry"/> on <paramref name="tab"/> (the first owned
+    /// one when none is named) and closes the menu; returns the entry's name.
+    /// </summary>
+    public string Pick(string tab, string? entry = null)
+    {
+        Click(OnScreen(HudBuilder.ChooseButtonName));
+        Click(OnScreen(tab));
+        Host.Step(40);
+        UI_BulletTypeElement chosen = EngineObject.FindObjectsOfType<UI_BulletTypeElement>()
+            .Where(e => e.gameObject.activeInHierarchy && (entry is null ? e.isOwned : e.m_SpawmName == entry))
+            .OrderBy(e => e.selectedIndex)
+            .First();
+        Click(chosen._MainBtn!.GetComponent<RectTransform>()!);
+        Click(SpawnMenuBuilder.CloseButton(GameObject.Find(SpawnMenuBuilder.RootName)!.transform)!.GetComponent<RectTransform>()!);
+        Assert.False(GameObject.Find(SpawnMenuBuilder.PanelName)?.activeInHierarchy ?? false, "the spawn menu did not close");
+        return chosen.m_SpawmName;
+    }
+
+    /// <summary>Drags across the look field by (<paramref name="dx"/>, <paramref name="dy"/>) screen pixels over a few frames.</summary>
+    public void Drag(float dx, float dy)
+    {
+        const int Steps = 8;
+        Vector2 at = new(Screen.width * 0.7f, Screen.height * 0.45f);
+        Input.MoveMouse(at).Press(KeyCode.Mouse0);
+        Host.Step();
+        for (int i = 1; i <= Steps; i++)
+        {
+            Input.MoveMouse(at + (new Vector2(dx, dy) * i / Steps));
+            Host.Step();
+        }
+        Input.Release(KeyCode.Mouse0);
+        Host.Step(2);
+    }
+
+    /// <summary>The characters put down since the map began that still stand, of the side tagged <paramref name="tag"/>.</summary>
+    public static List<Character> Standing(string tag) => [.. EngineObject.FindObjectOfType<Game_Loader>()!.list
+        .Where(go => go.Alive() && go.activeInHierarchy && go.CompareTag(tag))
+        .Select(go => go.GetComponent<Character>()!)
+        .Where(c => c.CharacterHealth is { Isdead: false })
+        .Distinct()];
+
+    /// <summary>
+    /// Picks <paramref name="entry"/> on the spawn menu's enemies tab and holds fire with the spawn gun on the ground
+    /// some six units ahead until it stands there; returns it.
+    /// </summary>
+    public Character SpawnMonster(string entry)
+    {
+        string name = Pick("EnemiesTab", entry);
+        StepUntil(() => Host.Runtime.Pools.Exists(name), 5f);
+        // Twenty degrees down.
+        Drag(0f, -10f);
+        int before = Standing(ConstantController.MONSTER_TAG).Count;
+        Input.Press(KeyCode.F);
+        StepUntil(() => Standing(ConstantController.MONSTER_TAG).Count > before, 3f);
+        Input.Release(KeyCode.F);
+        Host.Step(2);
+        return Standing(ConstantController.MONSTER_TAG).Last();
     }
 
     public void Key(KeyCode key, int frames)

@@ -3,6 +3,7 @@ using Spawnfield.Game.Events;
 using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.Progress;
+using Spawnfield.Game.Weapons;
 using Spawnfield.Platform.Animation;
 using Spawnfield.Platform.Rendering;
 
@@ -10,8 +11,9 @@ namespace Spawnfield.Game.Content.Characters;
 
 /// <summary>
 /// The skins of the catalogue's characters: the figure drawn from the entry's look with a rig for its animator,
-/// a hittable capsule carrying its <see cref="Health"/> on the team's layer, a muzzle flash or beam for ranged
-/// fighters, and the <see cref="AnimationController"/> that the sandbox manager reads when it attaches the skin.
+/// a hittable capsule carrying its <see cref="Health"/> and the <see cref="ScaleBody"/> that the scale gun grows, on
+/// the team's layer, a muzzle flash or beam for ranged fighters, and the <see cref="AnimationController"/> that the
+/// sandbox manager reads when it attaches the skin.
 /// </summary>
 public static class CharacterSkins
 {
@@ -51,6 +53,8 @@ public static class CharacterSkins
         capsule.height = MathF.Max(height, capsule.radius * 2f);
         capsule.center = new Vector3(0f, capsule.height / 2f, 0f);
         Health health = root.AddComponent<Health>();
+        // The scale gun finds what it hit by the collider; the figure and its collider grow together.
+        root.AddComponent<ScaleBody>().BodyToScale = root.transform;
 
         AnimationController controller = root.AddComponent<AnimationController>();
         controller._Anim = anim;

@@ -1,4 +1,5 @@
 using Spawnfield.Game.Events;
+using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Animation;
@@ -8,8 +9,9 @@ namespace Spawnfield.Game.Content.Player;
 
 /// <summary>
 /// The player object as a map scene holds it: "Player" tagged "Human" on layer 8, with the capsule mover, the
-/// first-person camera and its hand anchor, the visible model, health, identity and the jetpack. The weapons are
-/// hung on <see cref="CharacterControl.HandAnchor"/> by the weapon rig's builder.
+/// first-person camera and its hand anchor, the visible model, health, identity, the targeting component through
+/// which monsters strike it, and the jetpack. The weapons are hung on <see cref="CharacterControl.HandAnchor"/> by
+/// the weapon rig's builder.
 /// </summary>
 public static class PlayerBuilder
 {
@@ -23,6 +25,10 @@ public static class PlayerBuilder
     /// <summary>How far the capsule's top stands above the eye.</summary>
     public const float CapsuleHeadroom = 0.1f;
 
+    /// <summary>From the capsule's bottom to the object's origin at its centre.</summary>
+    public static Vector3 FeetToOrigin => new(0f, EyeOffset.Y + CapsuleHeadroom, 0f);
+
+    /// <param name="position">Where the object's origin, the capsule's centre, stands.</param>
     public static GameObject Build(Vector3 position, float yaw)
     {
         NameSideLayers();
@@ -72,6 +78,14 @@ public static class PlayerBuilder
         health.m_Character = character;
         health.Haptic = player.AddComponent<HapticSource>();
         character.CharacterHealth = health;
+
+        // The player is a target like any character: monsters' strikes land through this, and it never searches.
+        FindTarget find = player.AddComponent<FindTarget>();
+        find.IsPlayer = true;
+        find._Char = character;
+        find.OpponentTag = ConstantController.MONSTER_TAG;
+        health.findTarget = find;
+        player.AddComponent<Target>();
 
         CharacterControl control = player.AddComponent<CharacterControl>();
         control.playerCamera = camera;

@@ -5,6 +5,7 @@ using Spawnfield.Game.Content.Maps;
 using Spawnfield.Game.Content.Player;
 using Spawnfield.Game.Content.Weapons;
 using Spawnfield.Game.Controls;
+using Spawnfield.Game.Events;
 using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.UI.Ingame;
@@ -14,42 +15,79 @@ using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.Content.Scenes;
 
+/// <summary>Builds a mode's world into the scene being built: the map with its spawner, and what only that mode has.</summary>
+public delegate MapInfo WorldStep();
+
 /// <summary>
-/// The sandbox map scenes, "Scenes/Game_" + load name: the map with its blocks, pickups and spawner; the scene
-/// pools; the player with the gun hand; the enmity system; and the screen: touch controls, crosshair and ammo,
-/// HUD, side panel, spawn menu and the pause menu.
+/// The map scenes, "Scenes/Game_" + load name. Every mode's scene is its world step (the map with its blocks,
+/// pickups and spawner, and the mode's own systems) between steps that every mode shares: the game-wide services,
+/// the scene pools and spawners, the player rig (the player with the gun hand) and the game screen (touch
+/// controls, crosshair and ammo, HUD, side panel, spawn menu and the pause menu).
 /// </summary>
 public static class GameSceneBuilder
 {
-    public const string Prefix = "Scenes/Game_";
+    public const string Prefix = SceneNames.GAME_PREFIX;
 
-    /// <summary>Build positions of the map scenes start after the start, loading and home scenes.</summary>
-    public const int FirstBuildIndex = 3;
+    /// <summary>A sandbox map's scene: the map and the enmity system that sends monster waves.</summary>
+    public static void Build(string loadName) => Build(() => SandboxWorld(loadName));
 
-    public static void RegisterSandboxMaps(Runtime runtime)
+    public static void Build(WorldStep world)
     {
-        int index = FirstBuildIndex;
-        foreach (string map in SandboxMaps.LoadNames)
-            runtime.Scenes.Register(Prefix + map, index++, _ => Build(map));
+        Services();
+        MapInfo map = world();
+        ScenePools(map.Loader);
+        Spawners(map.Loader);
+        (GameObject player, Player_WeaponsManager weapons) = PlayerRig(map);
+        Screen(player, weapons);
     }
 
-    public static void Build(string loadName)
+    public static MapInfo SandboxWorld(string loadName)
     {
-        // Started straight into a map (development), the game-wide services are still needed; from the home
-        // screen they already exist and this finds them.
-        GameServices.Install();
-        new GameObject("DirectStart").AddComponent<DirectStart>().loadingSceneName = GameContent.LoadingScene;
-
         MapInfo map = SandboxMaps.Build(loadName);
+        new GameObject("EnmityPointManager").AddComponent<EnmityPointManager>();
+        return map;
+    }
+
+    /// <summary>
+    /// Started straight into a map (development), the game-wide services are still needed; from the home screen
+    /// they already exist and this finds them.
+    /// </summary>
+    public static void Services()
+    {
+        GameServices.Install();
+        new GameObject("DirectStart").AddComponent<DirectStart>().loadingSceneName = SceneNames.LOADING;
+    }
+
+    /// <summary>The effects and ragdoll pools, and the body every character pool is built from.</summary>
+    public static void ScenePools(Game_Loader loader)
+    {
         VfxPoolBuilder.Build();
         RagdollPoolBuilder.Build();
-        map.Loader._CharacterPref = CharacterTemplate.Build();
-        new GameObject("EnmityPointManager").AddComponent<EnmityPointManager>();
+        loader._CharacterPref = CharacterTemplate.Build();
+    }
 
-        GameObject player = PlayerBuilder.Build(map.SpawnPosition, map.SpawnYaw);
+    /// <summary>The kinds every map spawns; a mode with more kinds registers them in its world step.</summary>
+    public static Game_Loader Spawners(Game_Loader loader)
+    {
+        loader.RegisterSpawner(SpawmType.Brick, loader.SpawnBlock);
+        loader.RegisterSpawner(SpawmType.Allies, loader.SpawnCharacter);
+        loader.RegisterSpawner(SpawmType.Enemy, loader.SpawnCharacter);
+        loader.RegisterSpawner(SpawmType.MEME, loader.SpawnCharacter);
+        return loader;
+    }
+
+    public static (GameObject player, Player_WeaponsManager weapons) PlayerRig(MapInfo map)
+    {
+        // The map gives the spot on the ground; the capsule stands on it, never sunk into a terrain it cannot
+        // climb out of.
+        GameObject player = PlayerBuilder.Build(map.SpawnPosition + PlayerBuilder.FeetToOrigin, map.SpawnYaw);
         CharacterControl control = player.GetComponent<CharacterControl>()!;
         Player_WeaponsManager weapons = WeaponRigBuilder.Attach(player, control.HandAnchor!, control.playerCamera!);
+        return (player, weapons);
+    }
 
+    public static void Screen(GameObject player, Player_WeaponsManager weapons)
+    {
         RectTransform screen = Ui.Canvas("Game Screen");
         MobileInput touch = TouchControlsBuilder.Build(screen, player);
         AmmoPanelBuilder.Build(screen).ConnectTo(weapons);

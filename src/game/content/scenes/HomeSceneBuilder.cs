@@ -2,6 +2,7 @@ using Spawnfield.Game.Content.Home;
 using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.UI.Home;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.Scenes;
 using Spawnfield.Platform.UI;
 
@@ -15,8 +16,8 @@ namespace Spawnfield.Game.Content.Scenes;
 /// </summary>
 public static class HomeSceneBuilder
 {
-    public const string SceneName = "Home";
-    public const string SceneAlias = "HOME";
+    public const string SceneName = SceneNames.HOME;
+    public const string SceneAlias = SceneNames.HOME_ALIAS;
 
     /// <summary>Names of the full-screen regions of the popup canvas that the home panels are built into.</summary>
     public static class Slots

@@ -1,4 +1,3 @@
-using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Platform.UI;
@@ -42,13 +41,7 @@ public class E_Shop : Behaviour
         PlayerData? data = PlayerData.Instance;
         foreach (PackRewardData.PackRewardValue reward in listReward)
         {
-            bool owned = reward.RewardType switch
-            {
-                RewardType.Weapon => data?.GetPlayerWeaponOwned(reward.RewardName) ?? false,
-                RewardType.Character => data?.GetBulletUnlocked(reward.RewardName) ?? false,
-                _ => false,
-            };
-            if (owned)
+            if (data is not null && RewardGrants.IsOwned(data, RewardSource.Shop, reward.RewardType, reward.RewardName))
                 CheckListCount++;
         }
         if (CheckListCount == FullPack)
@@ -60,17 +53,10 @@ public class E_Shop : Behaviour
     private void Grant()
     {
         PlayerData? data = PlayerData.Instance;
-        foreach (PackRewardData.PackRewardValue reward in RewardList)
+        if (data is not null)
         {
-            switch (reward.RewardType)
-            {
-                case RewardType.Weapon:
-                    data?.SetRewardWeapon(reward.RewardName);
-                    break;
-                case RewardType.Character:
-                    data?.SetBulletUnlock(reward.RewardName);
-                    break;
-            }
+            foreach (PackRewardData.PackRewardValue reward in RewardList)
+                RewardGrants.Grant(data, RewardSource.Shop, reward.RewardType, reward.RewardName, 0);
         }
         PrefBool.Set(Pack_Name, true);
         if (this.Alive())

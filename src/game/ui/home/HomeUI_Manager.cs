@@ -18,8 +18,8 @@ namespace Spawnfield.Game.UI.Home;
 /// </summary>
 public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
 {
-    public const string SCENE_PREFIX = "Scenes/Game_";
-    public const string FALLBACK_SCENE = "Scenes/Game_SandBox1";
+    public const string SCENE_PREFIX = SceneNames.GAME_PREFIX;
+    public const string FALLBACK_SCENE = SceneNames.SANDBOX_FALLBACK;
     public const float CLAIM_COOLDOWN = 0.5f;
 
     /// <summary>The map panel's background is the chosen map's picture, darkened to 92/255 grey.</summary>
@@ -203,27 +203,9 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
     private static void Grant(InGameEvent reward)
     {
         PlayerData? data = Progress;
-        if (data is null)
-            return;
-        switch (reward.E_RewardType)
-        {
-            case RewardType.Cash:
-                data.SetPlayerMoney(reward.E_int);
-                break;
-            case RewardType.Character:
-                data.SetCharacterBought(reward.E_String);
-                break;
-            case RewardType.Car:
-            case RewardType.Block:
-                data.SetBulletUnlock(reward.E_String + "Bullet");
-                break;
-            case RewardType.FreeSpin:
-                // One more spin, whatever amount the reward names.
-                data.SetSpinCount(1);
-                break;
-            case RewardType.Weapon:
-                break;
-        }
+        // The wheel's prizes and the daily gifts both arrive as a finished spin and share one rule.
+        if (data is not null)
+            RewardGrants.Grant(data, RewardSource.LuckyWheel, reward.E_RewardType, reward.E_String ?? string.Empty, reward.E_int);
     }
 
     public void ResetClaim() => Claimed = false;

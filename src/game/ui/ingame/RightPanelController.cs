@@ -12,7 +12,7 @@ namespace Spawnfield.Game.UI.Ingame;
 /// </summary>
 public class RightPanelController : Behaviour
 {
-    public const string HOME_SCENE = "Home";
+    public const string HOME_SCENE = SceneNames.HOME;
     public const string CLEAR_PLACEMENT = "Clear";
     public const string ENMITY_PLACEMENT = "NoEnmity";
     public const string NO_ADS_CLICK = "NoAds";
