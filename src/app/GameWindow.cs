@@ -37,6 +37,7 @@ internal static class GameWindow
             DevScenes.Register(host.Runtime);
             DevShots.Register(host.Runtime);
             DevShots.Attach(host);
+            DevScreens.Register(host.Runtime);
             string scene = options.Scene ?? GameContent.StartScene;
             if (!host.Runtime.Scenes.IsRegistered(scene))
             {

@@ -163,16 +163,16 @@ public class HomeWindowTests(HomeWindowRun run) : IClassFixture<HomeWindowRun>
     public void The_home_screen_shows_the_character_carousel_and_the_character_on_show()
     {
         Png home = Shot(run.Home, "the home screen");
-        // The focused card's panel, its name in white and the card beside it, cut by the carousel's edge.
-        Assert.True(home.Count(430, 170, 720, 590, c => Near(c, (41, 54, 82), 18)) > 30_000, "no focused card");
+        // The focused card's panel in the window colour, its name in white and the card beside it, cut by the carousel's edge.
+        Assert.True(home.Count(430, 170, 720, 590, c => Near(c, (31, 42, 68), 18)) > 30_000, "no focused card");
         Assert.True(home.Count(520, 365, 630, 400, c => c.r > 230 && c.g > 230 && c.b > 230) > 200, "no name on the card");
-        Assert.True(home.Count(790, 210, 890, 550, c => Near(c, (41, 54, 82), 30)) > 5_000, "no next card");
-        Assert.Equal(0, home.Count(894, 210, 900, 550, c => Near(c, (41, 54, 82), 10)));
+        Assert.True(home.Count(790, 210, 890, 550, c => Near(c, (31, 42, 68), 30)) > 5_000, "no next card");
+        Assert.Equal(0, home.Count(894, 210, 900, 550, c => Near(c, (31, 42, 68), 10)));
         // The character stands on the right, in its blue.
         Assert.True(home.Count(1000, 140, 1160, 420, c => c.b > 150 && c.r < 80) > 3_000, "no character on show");
         // The cash, the select button.
-        Assert.True(home.Count(1000, 75, 1250, 135, c => Near(c, (255, 194, 46), 30)) > 1_000, "no cash");
-        Assert.True(home.Count(440, 625, 700, 695, c => Near(c, (77, 191, 89), 30)) > 10_000, "no select button");
+        Assert.True(home.Count(1000, 75, 1250, 135, c => Near(c, (255, 193, 7), 30)) > 1_000, "no cash");
+        Assert.True(home.Count(440, 625, 700, 695, c => Near(c, (67, 160, 71), 30)) > 10_000, "no select button");
     }
 
     [DisplayFact(needsXdotool: true)]
@@ -183,7 +183,7 @@ public class HomeWindowTests(HomeWindowRun run) : IClassFixture<HomeWindowRun>
         foreach (int x in new[] { 173, 407, 640, 873, 1107 })
             Assert.True(map.Count(x - 90, 345, x + 90, 415, c => Near(c, (46, 61, 99), 16)) > 2_000, $"no map card at x {x}");
         // The character carousel is gone.
-        Assert.True(map.Count(430, 170, 720, 590, c => Near(c, (41, 54, 82), 6)) < 3_000, "the character panel shows through");
+        Assert.True(map.Count(430, 170, 720, 590, c => Near(c, (31, 42, 68), 6)) < 3_000, "the character panel shows through");
     }
 
     [DisplayFact(needsXdotool: true)]

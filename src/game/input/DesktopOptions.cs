@@ -20,7 +20,7 @@ public sealed class DesktopSettings
 
     public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
     public static readonly float[] RenderScales = [0.5f, 0.67f, 0.75f, 0.85f, 1f];
-    public static readonly float[] InterfaceScales = [0.75f, 0.9f, 1f, 1.1f, 1.25f, 1.5f];
+    public static readonly float[] InterfaceScales = [0.8f, 0.9f, 1f, 1.1f, 1.2f];
 
     public int version { get; set; } = 1;
 

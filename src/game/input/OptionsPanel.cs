@@ -1,4 +1,5 @@
 using System.Globalization;
+using Spawnfield.Game.UI.Home;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.UI;
@@ -86,7 +87,7 @@ public class OptionsPanel : Behaviour
     public OptionStepper? interfaceScale;
 
     public Button? resetAll;
-    public Button? close;
+    public ButtonBase? closeButton;
 
     private KeyBindingRow? _listenRow;
     private int _listenSlot;
@@ -123,7 +124,7 @@ public class OptionsPanel : Behaviour
         }
         resetKeys?.onClick.AddListener(ResetAllKeys);
         resetAll?.onClick.AddListener(ResetEverything);
-        close?.onClick.AddListener(Close);
+        closeButton?.AddListener(Close);
     }
 
     protected override void OnEnable()

@@ -1,4 +1,3 @@
-using Spawnfield.Game.Content.Home;
 using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Controls;
 using Spawnfield.Platform.UI;
@@ -17,31 +16,29 @@ public static class OptionsPanelBuilder
     public const string RootName = "Options";
     public static readonly string[] TabNames = ["MOUSE & PAD", "KEYS", "VIDEO"];
 
-    private const float WindowWidth = 1760f;
-    private const float WindowHeight = 1010f;
-    private const float RowHeight = 84f;
+    // At the largest interface scale (1.2) the window still fits the 1920x1080 reference.
+    private const float WindowWidth = 1600f;
+    private const float WindowHeight = 900f;
+    private const float RowHeight = 76f;
     private static readonly Color Track = new(0.1f, 0.13f, 0.22f);
     private static readonly Color KeyColor = new(0.24f, 0.32f, 0.52f);
 
     public static OptionsPanel Build(RectTransform parent, int sortingOrder = 60)
     {
-        RectTransform root = parent.Overlay(RootName, sortingOrder).Image(PanelArt.Dim);
-        RectTransform window = root.Child("Window").Size(WindowWidth, WindowHeight).Rounded(PanelArt.Window, 36);
-        window.Child("Title").Anchor(0.5f, 1f).At(0, -16).Size(1000, 84).Label("CONTROLS & VIDEO", 56);
-        RectTransform close = window.Child("Close").Anchor(1f, 1f).At(-24, -20).Size(84, 84).PlainButton(string.Empty, PanelArt.Red);
-        close.Child("Icon").Size(52, 52).Image(Color.White, PanelArt.CloseIcon, raycastTarget: false);
-
+        RectTransform root = parent.Overlay(RootName, sortingOrder);
+        PopupFrame frame = Popup.Frame(root, WindowWidth, WindowHeight, "CONTROLS & VIDEO", onClose: () => { });
+        RectTransform window = frame.Window;
         var tabs = new Button[TabNames.Length];
         var tabImages = new Image[TabNames.Length];
         var pages = new GameObject[TabNames.Length];
         var pageRects = new RectTransform[TabNames.Length];
         for (int i = 0; i < TabNames.Length; i++)
         {
-            RectTransform tab = window.Child("Tab" + i).Anchor(0.5f, 1f).At(-420 + (i * 420), -124).Size(400, 76)
-                .PlainButton(TabNames[i], PanelArt.Card, 36);
+            RectTransform tab = window.Child("Tab" + i).Anchor(0.5f, 1f).At(-420 + (i * 420), -120).Size(400, 70)
+                .PlainButton(TabNames[i], Theme.Card, Theme.Font.Body);
             tabs[i] = tab.Get<Button>();
             tabImages[i] = tab.Get<Image>();
-            pageRects[i] = window.Child("Page" + i).Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -180).Size(WindowWidth - 80, 720);
+            pageRects[i] = window.Child("Page" + i).Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -172).Size(WindowWidth - 60, 620);
             pages[i] = pageRects[i].gameObject;
         }
 
@@ -52,14 +49,14 @@ public static class OptionsPanelBuilder
             p.tabs = tabs;
             p.tabImages = tabImages;
             p.pages = pages;
-            p.tabOn = PanelArt.Blue;
-            p.tabOff = PanelArt.Card;
-            p.close = close.Get<Button>();
+            p.tabOn = Theme.Blue;
+            p.tabOff = Theme.Card;
+            p.closeButton = frame.Close;
             BuildMousePage(p, pageRects[0]);
             BuildKeysPage(p, pageRects[1]);
             BuildVideoPage(p, pageRects[2]);
-            p.resetAll = window.Child("ResetAll").Anchor(0.5f, 0f).At(0, 28).Size(520, 80)
-                .PlainButton("RESET TO DEFAULTS", PanelArt.Grey, 34).Get<Button>();
+            p.resetAll = window.Child("ResetAll").Anchor(0.5f, 0f).At(0, 24).Size(520, 76)
+                .PlainButton("RESET TO DEFAULTS", Theme.Grey, Theme.Font.Small + 4).Get<Button>();
         });
         root.With<ModalPanel>(m => m.onClose = panel.Back);
         root.Hidden();
@@ -74,25 +71,25 @@ public static class OptionsPanelBuilder
         (p.fieldOfView, p.fieldOfViewText) = SliderRow(Row(page, "FieldOfView", "Field of view", 3), 60f, 110f);
         (p.padLook, p.padLookText) = SliderRow(Row(page, "PadLook", "Pad look speed", 4), 30f, 540f);
         p.padStatus = Row(page, "Pad", "Gamepad", 5).Child("Status").Anchor(1f, 0.5f).Pivot(1f, 0.5f).At(-30, 0).Size(820, 70)
-            .Label(string.Empty, 32, PanelArt.Gold, TextAnchor.MiddleRight).Text();
-        page.Child("PadHelp").Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -(6 * (RowHeight + 14)) - 6).Size(1500, 60)
-            .Label("Left stick moves, right stick looks, RT fires (gas in a car), LT secondary (brake), LB / RB modes, Y spawn menu", 28, new Color(0.8f, 0.85f, 0.95f));
+            .Label(string.Empty, 32, Theme.Gold, TextAnchor.MiddleRight).Text();
+        page.Child("PadHelp").Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -(6 * (RowHeight + 12))).Size(1440, 50)
+            .Label("Left stick moves, right stick looks, RT fires (gas in a car), LT secondary (brake), LB / RB modes, Y spawn menu", Theme.Font.Caption + 4, new Color(0.8f, 0.85f, 0.95f));
     }
 
     private static void BuildKeysPage(OptionsPanel p, RectTransform page)
     {
-        const float column = 820f;
+        const float column = 740f;
         int half = (GameActions.All.Length + 1) / 2;
         for (int i = 0; i < GameActions.All.Length; i++)
         {
             (string action, string label, _, _, _) = GameActions.All[i];
             int col = i / half, line = i % half;
             RectTransform row = page.Child("Key_" + action).Anchor(0.5f, 1f).Pivot(0.5f, 1f)
-                .At((col - 0.5f) * (column + 30), -line * 70).Size(column, 62).Rounded(PanelArt.Card, 14, raycastTarget: false);
-            row.Child("Label").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(20, 0).Size(320, 60).Label(label, 30, alignment: TextAnchor.MiddleLeft);
-            RectTransform main = row.Child("Main").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(340, 0).Size(200, 52).PlainButton("-", KeyColor, 28);
-            RectTransform alt = row.Child("Alt").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(550, 0).Size(180, 52).PlainButton("-", KeyColor, 28);
-            RectTransform reset = row.Child("Reset").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(740, 0).Size(66, 52).PlainButton("\u2190", PanelArt.Grey, 30);
+                .At((col - 0.5f) * (column + 24), -line * 58).Size(column, 52).Rounded(Theme.Card, 14, raycastTarget: false);
+            row.Child("Label").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(18, 0).Size(290, 50).Label(label, Theme.Font.Small, alignment: TextAnchor.MiddleLeft);
+            RectTransform main = row.Child("Main").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(312, 0).Size(180, 44).PlainButton("-", KeyColor, Theme.Font.Small);
+            RectTransform alt = row.Child("Alt").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(500, 0).Size(160, 44).PlainButton("-", KeyColor, Theme.Font.Small);
+            RectTransform reset = row.Child("Reset").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(670, 0).Size(60, 44).PlainButton("\u2190", Theme.Grey, Theme.Font.Small);
             KeyBindingRow r = row.With<KeyBindingRow>(k =>
             {
                 k.action = action;
@@ -104,10 +101,10 @@ public static class OptionsPanelBuilder
             }).Get<KeyBindingRow>();
             p.keyRows.Add(r);
         }
-        p.keyWarning = page.Child("Warning").Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -(half * 70) - 6).Size(1600, 50)
-            .Label(string.Empty, 30, PanelArt.Gold).Text();
-        p.resetKeys = page.Child("ResetKeys").Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -(half * 70) - 60).Size(400, 64)
-            .PlainButton("RESET ALL KEYS", PanelArt.Grey, 30).Get<Button>();
+        p.keyWarning = page.Child("Warning").Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -(half * 58)).Size(1500, 44)
+            .Label(string.Empty, Theme.Font.Small, Theme.Gold).Text();
+        p.resetKeys = page.Child("ResetKeys").Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -(half * 58) - 46).Size(360, 56)
+            .PlainButton("RESET ALL KEYS", Theme.Grey, Theme.Font.Small).Get<Button>();
     }
 
     private static void BuildVideoPage(OptionsPanel p, RectTransform page)
@@ -122,17 +119,17 @@ public static class OptionsPanelBuilder
     /// <summary>A labelled row; its control goes on the right half.</summary>
     private static RectTransform Row(RectTransform page, string name, string label, int index)
     {
-        RectTransform row = page.Child(name).Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -index * (RowHeight + 14)).Size(1500, RowHeight)
-            .Rounded(PanelArt.Card, 20, raycastTarget: false);
-        row.Child("Label").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(36, 0).Size(560, 80).Label(label, 36, alignment: TextAnchor.MiddleLeft);
+        RectTransform row = page.Child(name).Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -index * (RowHeight + 12)).Size(1440, RowHeight)
+            .Rounded(Theme.Card, 20, raycastTarget: false);
+        row.Child("Label").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(36, 0).Size(560, 80).Label(label, Theme.Font.Body, alignment: TextAnchor.MiddleLeft);
         return row;
     }
 
     private static OptionStepper Stepper(RectTransform row, string[] labels)
     {
         RectTransform box = row.Child("Stepper").Anchor(1f, 0.5f).Pivot(1f, 0.5f).At(-30, 0).Size(620, 68);
-        RectTransform prev = box.Child("Previous").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Size(80, 64).PlainButton("<", PanelArt.Blue, 40);
-        RectTransform next = box.Child("Next").Anchor(1f, 0.5f).Pivot(1f, 0.5f).Size(80, 64).PlainButton(">", PanelArt.Blue, 40);
+        RectTransform prev = box.Child("Previous").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Size(80, 64).PlainButton("<", Theme.Blue, 40);
+        RectTransform next = box.Child("Next").Anchor(1f, 0.5f).Pivot(1f, 0.5f).Size(80, 64).PlainButton(">", Theme.Blue, 40);
         RectTransform value = box.Child("Value").Size(440, 64).Label(labels.Length > 0 ? labels[0] : string.Empty, 36);
         return box.With<OptionStepper>(s =>
         {
@@ -147,9 +144,9 @@ public static class OptionsPanelBuilder
     {
         RectTransform track = row.Child("Slider").Anchor(1f, 0.5f).Pivot(1f, 0.5f).At(-200, 0).Size(560, 44).Rounded(Track, 20);
         RectTransform fillArea = track.Child("FillArea").Fill(4);
-        RectTransform fill = fillArea.Child("Fill").Fill().Image(PanelArt.Blue, UiPanels.RoundedSprite(64, 36, 16), raycastTarget: false);
+        RectTransform fill = fillArea.Child("Fill").Fill().Image(Theme.Blue, Theme.Rounded(64, 36, 16), raycastTarget: false);
         RectTransform handleArea = track.Child("HandleArea").Fill();
-        RectTransform handle = handleArea.Child("Handle").Size(52, 64).Image(Color.White, UiPanels.RoundedSprite(52, 64, 20), raycastTarget: false);
+        RectTransform handle = handleArea.Child("Handle").Size(52, 64).Image(Color.White, Theme.Rounded(52, 64, 20), raycastTarget: false);
         Slider slider = track.With<Slider>(s =>
         {
             s.fillRect = fill;
@@ -157,14 +154,14 @@ public static class OptionsPanelBuilder
             s.minValue = min;
             s.maxValue = max;
         }).Get<Slider>();
-        Text value = row.Child("Value").Anchor(1f, 0.5f).Pivot(1f, 0.5f).At(-30, 0).Size(160, 64).Label(string.Empty, 36, PanelArt.Gold).Text();
+        Text value = row.Child("Value").Anchor(1f, 0.5f).Pivot(1f, 0.5f).At(-30, 0).Size(160, 64).Label(string.Empty, 36, Theme.Gold).Text();
         return (slider, value);
     }
 
     private static Toggle Switch(RectTransform row)
     {
         RectTransform box = row.Child("Switch").Anchor(1f, 0.5f).Pivot(1f, 0.5f).At(-30, 0).Size(140, 64).Rounded(Track, 30);
-        RectTransform on = box.Child("On").Fill(5).Image(PanelArt.Green, UiPanels.RoundedSprite(130, 54, 26), raycastTarget: false);
+        RectTransform on = box.Child("On").Fill(5).Image(Theme.Green, Theme.Rounded(130, 54, 26), raycastTarget: false);
         return box.With<Toggle>(t => t.graphic = on.Get<Image>()).Get<Toggle>();
     }
 }
