@@ -160,6 +160,9 @@ public sealed class InputState(IInputSource source)
         before.Clear();
         before.UnionWith(_pad.Held);
         _snapshot.Pad.CopyTo(_pad);
+        // A pad pulled out lets go of everything it held.
+        if (!_pad.Connected)
+            _pad.Clear();
         if (_pad.LeftTrigger > GamepadState.TriggerPressed)
             _pad.Held.Add(PadButton.LeftTrigger);
         if (_pad.RightTrigger > GamepadState.TriggerPressed)
