@@ -9,8 +9,8 @@ namespace Spawnfield.Game.Controls;
 /// <summary>
 /// The desktop's controls on top of the touch controls: with captured mouse look the hidden cursor turns the
 /// view by its motion (sensitivity in degrees per pixel, optionally inverted), the bound keys and buttons fire,
-/// do the weapon's secondary action, choose the weapon mode (also by the wheel), open the spawn menu, drive and
-/// get out; a game pad moves, looks, fires, drives and changes modes alongside. The cursor is captured only in
+/// do the weapon's secondary action, choose the weapon mode (also by the wheel), reload, open the spawn menu,
+/// drive and get out; a game pad moves, looks, fires, drives and changes modes alongside. The cursor is captured only in
 /// play: never while a menu, popup or the pause menu is open, the clock is stopped (an ad) or the window is
 /// not focused; losing focus also holds the game clock until the window is back.
 /// </summary>
@@ -101,6 +101,9 @@ public class DesktopControls : Behaviour
             return;
         }
         Weapon();
+        // A reload is the ammo panel's: a rewarded ad refills the magazine.
+        if (Input.GetActionDown(GameActions.Reload))
+            Weapons?.Reload();
         if (Input.GetActionDown(GameActions.SpawnMenu))
             OpenSpawnMenu();
         if (Input.GetActionDown(GameActions.Secondary) && Weapons is { _CurrentShootType: ShootType.Build })

@@ -21,6 +21,7 @@ public static class GameActions
     public const string SpawnGun = "SpawnGun";
     public const string NextWeapon = "NextWeapon";
     public const string PreviousWeapon = "PreviousWeapon";
+    public const string Reload = "Reload";
     public const string SpawnMenu = "SpawnMenu";
     public const string Drive = "Drive";
     public const string GetOut = "GetOut";
@@ -43,6 +44,7 @@ public static class GameActions
         (SpawnGun, "Spawn gun", Foot, [KeyCode.Alpha3], []),
         (NextWeapon, "Next weapon", Foot, [], [PadButton.RightShoulder]),
         (PreviousWeapon, "Previous weapon", Foot, [], [PadButton.LeftShoulder]),
+        (Reload, "Reload (ad)", Foot, [KeyCode.R], [PadButton.East]),
         (SpawnMenu, "Spawn menu", Foot, [KeyCode.Tab], [PadButton.North]),
         (Drive, "Drive", Foot, [KeyCode.E], [PadButton.West]),
         (GetOut, "Get out", Car, [KeyCode.E], [PadButton.West]),
