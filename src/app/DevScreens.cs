@@ -3,6 +3,8 @@ using Spawnfield.Game.Content;
 using Spawnfield.Game.Content.Home;
 using Spawnfield.Game.Content.Scenes;
 using Spawnfield.Game.Controls;
+using Spawnfield.Game.Events;
+using Spawnfield.Game.Player;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Platform.Core;
@@ -87,6 +89,36 @@ internal static class DevScreens
             yield return Shot("pause-settings");
             pause?.Resume();
             yield return null;
+
+            PopUp_Manager? popups = FindObjectOfType<PopUp_Manager>();
+            if (popups is null)
+            {
+                Debug.Log("no popups");
+                yield break;
+            }
+            InGameEvent.OnClick(PopUp_Manager.NO_ADS_CLICK);
+            yield return null;
+            yield return Shot("no-ads");
+            popups.CloseNoAds();
+            yield return null;
+
+            InGameEvent.PopUpOffer(InGameEventType.PopUpOffer);
+            yield return Seconds(1.5f);
+            Debug.Log("count-down " + popups._Text?.text);
+            yield return Shot("countdown");
+            while (popups._OfferWPPopUp is { activeSelf: false })
+                yield return null;
+            yield return null;
+            yield return Shot("offer");
+            popups.CloseGunOffer();
+            yield return null;
+
+            Health? health = Player?.GetComponent<Character>()?.GetCharacterHealthCs();
+            health?.TakeDamage(health.CurrentHealth + 1000f, Player!.transform.position, false, true);
+            while (popups._DeadPopUp is { activeSelf: false })
+                yield return null;
+            yield return Seconds(0.3f);
+            yield return Shot("death");
         }
     }
 }

@@ -32,6 +32,7 @@ internal static class GameWindow
         {
             runtime = host.Runtime;
             signals.Attach(runtime);
+            RunStats.AttachIfAsked(runtime);
             host.Runtime.Log.ForceEnabled = options.Log;
             GameContent.Register(host.Runtime, catalogues);
             DevScenes.Register(host.Runtime);

@@ -101,6 +101,7 @@ internal static class Program
         {
             runtime = host.Runtime;
             signals.Attach(runtime);
+            RunStats.AttachIfAsked(runtime);
             host.Runtime.Log.ForceEnabled = options.Log;
             GameContent.Register(host.Runtime, catalogues);
             string scene = options.Scene ?? GameContent.StartScene;

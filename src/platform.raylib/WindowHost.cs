@@ -262,8 +262,11 @@ public sealed partial class WindowHost : IDisposable
         else
             Rl.EndDrawing();
         _profile?.Mark(FrameProfile.Phase.Present);
+        // Full screen as a borderless window the size of the monitor: the window reports its new size like any
+        // resize, so the scene, the interface and the ads are laid out for it. (The exclusive mode keeps reporting
+        // the old window size when the monitor has no video mode of that size.)
         if (Rl.IsKeyPressed(KeyboardKey.F11))
-            Rl.ToggleFullscreen();
+            Rl.ToggleBorderlessWindowed();
     }
 
     /// <summary>

@@ -198,7 +198,8 @@ public class DesktopControls : Behaviour
         }
     }
 
-    private void StopPadFire()
+    /// <summary>Lets go of the trigger the pad was holding, if it was.</summary>
+    public void StopPadFire()
     {
         if (!_padFiring)
             return;

@@ -15,6 +15,9 @@ namespace Spawnfield.Game.Controls;
 /// </summary>
 public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
 {
+    /// <summary>Seconds between jetpack pushes while the jump key is held, as for the held jump button.</summary>
+    public const float JUMP_HOLD_REPEAT = 0.1f;
+
     public Joystick? joyStick;
     public FixedTouchField? TouchField;
     public Player_WeaponsManager? _Weapon;
@@ -103,6 +106,18 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
     {
         if (!m_Control.Alive())
             return;
+        // A frozen clock (the pause menu, a full-screen ad): nothing the player does reaches the world, and a
+        // trigger let go meanwhile is still let go.
+        if (Time.timeScale <= 0f)
+        {
+            m_Control.RunAxis = Vector2.Zero;
+            m_Control.LookAxis = Vector2.Zero;
+            if (isShooting && Input.GetActionUp(GameActions.Fire))
+                OnReleaseShoot();
+            if (desktop.Alive())
+                desktop.StopPadFire();
+            return;
+        }
         Vector2 stick = joyStick.Alive() ? joyStick.Direction : Vector2.Zero;
         m_Control.RunAxis = stick;
 
@@ -128,7 +143,14 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         if (Input.GetActionUp(GameActions.Fire))
             OnReleaseShoot();
         if (Input.GetActionDown(GameActions.Jump))
+        {
             m_Control.Jump();
+            // Held, the jump key flies the jetpack as the held jump button does: a push now and every 0.1 s.
+            CancelInvoke(nameof(OnJetPackLanch));
+            InvokeRepeating(nameof(OnJetPackLanch), 0f, JUMP_HOLD_REPEAT);
+        }
+        if (Input.GetActionUp(GameActions.Jump))
+            CancelInvoke(nameof(OnJetPackLanch));
         if (desktop.Alive())
             desktop.Contribute();
     }

@@ -158,8 +158,11 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
             _CenterImg.color = hit.collider!.CompareTag(ConstantController.MONSTER_TAG) ? AimMonsterColor : AimOtherColor;
     }
 
+    /// <summary>A trigger pull while held; a dead player's hand does nothing.</summary>
     public void StartShooting()
     {
+        if (GetComponent<Character>()?.GetCharacterHealthCs() is { Isdead: true })
+            return;
         isShooting = true;
         Shoot();
     }

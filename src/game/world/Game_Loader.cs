@@ -100,6 +100,10 @@ public sealed partial class Game_Loader : Behaviour, HGEventListener<InGameEvent
                 break;
             case InGameEventType.ClearObject:
                 Runtime.Require().Pools.DespawnAll();
+                // Everything queued is back in its pool and may be handed out again; stale entries would count
+                // against the limit and despawn the new blocks that reuse them.
+                blockQueue.Clear();
+                carQueue.Clear();
                 break;
             default:
                 OnCharacterEvent(eventType);

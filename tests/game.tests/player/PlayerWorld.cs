@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spawnfield.Platform.Core;
+using Spawnfield.Game.Content;
 using Spawnfield.Game.Content.Player;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
@@ -43,6 +44,7 @@ internal sealed class PlayerWorld : IDisposable
             ? new RuntimeOptions { InputSource = Input, Preferences = Prefs, Seed = 3 }
             : new RuntimeOptions { InputSource = Input, Preferences = Prefs, Seed = 3, Folders = folders });
         AudioSystem.Install(Host.Runtime, Audio);
+        GameContent.UseCatalogues(Host.Runtime, World.WorldTestKit.Shipped);
         Host.Runtime.AddSystem(new EventSystem());
         Physics.ResetLayerCollisions();
         LayerMask.ResetNames();

@@ -21,8 +21,8 @@ public static class DailyGiftBuilder
 
     public static RectTransform Build(RectTransform parent)
     {
-        var days = GameContent.Catalogues?.DailyGifts;
-        int count = days?.ListReward.Count ?? 0;
+        Progress.DailyGiftSO days = GameContent.Catalogues.DailyGifts;
+        int count = days.ListReward.Count;
 
         RectTransform root = parent.Child(RootName).Fill();
         PopupFrame frame = Popup.Frame(root, 1600, 920, "DAILY GIFT", y: -40, backdropName: PanelName);

@@ -70,7 +70,7 @@ public static class LuckyWheelBuilder
         var crate = new Look { Shape = LookShape.Block, Body = Theme.Hex("#FFD700"), Accent = Theme.Hex("#FFF8E1") };
         var car = new Look { Shape = LookShape.Car, Body = Theme.Hex("#FFD700"), Accent = Theme.Hex("#3E2723") };
         const string prizeCharacter = "Cameraman";
-        Look character = GameContent.Catalogues?.Characters.PlayerCharacterDataList.FirstOrDefault(c => c.name == prizeCharacter)?.MainSprite
+        Look character = GameContent.Catalogues.Characters.PlayerCharacterDataList.FirstOrDefault(c => c.name == prizeCharacter)?.MainSprite
             ?? new Look { Shape = LookShape.Humanoid, Body = Theme.Hex("#FFCC80"), Accent = Theme.Hex("#37474F") };
         return
         [

@@ -29,7 +29,7 @@ public static class MapPanelBuilder
 
     public static RectTransform Build(RectTransform parent)
     {
-        List<PlayerCharacterData.MAPDATA> maps = GameContent.Catalogues?.Characters.MapList ?? [];
+        List<PlayerCharacterData.MAPDATA> maps = GameContent.Catalogues.Characters.MapList;
         RectTransform panel = parent.Child(PanelName).Fill();
 
         Sprite? firstBackground = maps.Count > 0 ? LookSprites.Background(maps[0].BGSprite) : null;

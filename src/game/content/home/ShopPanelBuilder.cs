@@ -21,8 +21,8 @@ public static class ShopPanelBuilder
 
     public static RectTransform Build(RectTransform parent)
     {
-        PackRewardData? packs = GameContent.Catalogues?.Packs;
-        List<PackRewardData.RewardPack> list = packs?.RewardPackList ?? [];
+        PackRewardData packs = GameContent.Catalogues.Packs;
+        List<PackRewardData.RewardPack> list = packs.RewardPackList;
 
         PopupFrame frame = Popup.Frame(parent, 1720, 960, "SHOP", y: -30, backdropName: PanelName);
         RectTransform shop = frame.Backdrop, window = frame.Window;
@@ -74,8 +74,7 @@ public static class ShopPanelBuilder
 
     private static string Describe(PackRewardData.PackRewardValue reward) => reward.RewardType switch
     {
-        RewardType.Weapon => "+ " + reward.RewardName,
-        RewardType.Character => "+ " + reward.RewardName.Replace('_', ' '),
+        RewardType.Weapon or RewardType.Character => "+ " + GameContent.Catalogues.DisplayNameOf(reward.RewardType, reward.RewardName),
         _ => "+ " + reward.RewardType,
     };
 }

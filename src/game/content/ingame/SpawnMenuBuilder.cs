@@ -39,7 +39,7 @@ public static class SpawnMenuBuilder
 
     public static UI_BulletMenu Build(RectTransform canvasRoot)
     {
-        BulletData bullets = GameContent.Catalogues?.Bullets ?? new BulletData();
+        BulletData bullets = GameContent.Catalogues.Bullets;
         RectTransform root = canvasRoot.Overlay(RootName, SortingOrder);
         // The menu's own manager opens and closes it, so the frame's close button is left to it.
         RectTransform panel = Popup.Backdrop(root, PanelName);

@@ -168,11 +168,20 @@ internal sealed class MapBuilder
         }
     }
 
-    /// <summary>Blocks of the catalogue already standing in the map, drawn from the block pool like spawned ones.</summary>
+    /// <summary>
+    /// Blocks of the catalogue already standing in the map: copies of the block pool's templates that belong to the
+    /// map, so that clearing what the player spawned leaves them.
+    /// </summary>
     public void Blocks(SpawnPool pool, IReadOnlyList<(int id, Vector3 at)> blocks)
     {
         foreach ((int id, Vector3 at) in blocks)
-            pool.Spawn(Game_Loader.BLOCK_POOL + id, at, Quaternion.Identity);
+        {
+            if (pool.Find(Game_Loader.BLOCK_POOL + id)?.template is not { } template)
+                continue;
+            GameObject block = EngineObject.Instantiate(template, at, Quaternion.Identity, _props);
+            block.name = template.name;
+            block.SetActive(true);
+        }
     }
 
     /// <summary>The sun, the ambient light, the fog and the sky.</summary>

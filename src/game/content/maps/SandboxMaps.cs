@@ -15,7 +15,7 @@ public static class SandboxMaps
 
     private const float MapSize = 160f;
 
-    public static MapInfo Build(string loadName) => Build(loadName, GameContent.Catalogues?.Bullets ?? new BulletData());
+    public static MapInfo Build(string loadName) => Build(loadName, GameContent.Catalogues.Bullets);
 
     public static MapInfo Build(string loadName, BulletData bullets)
     {

@@ -1,4 +1,5 @@
 using Spawnfield.Game.Controls;
+using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Platform.UI;
 
@@ -33,6 +34,29 @@ public static class DesktopControlsBuilder
         if (input._ExitCar is { } exit)
             Hint(exit.gameObject, GameActions.GetOut, 0);
         return desktop;
+    }
+
+    /// <summary>
+    /// Marks the in-game popups as menus: the cursor comes free for them and Esc closes the offers through their
+    /// close buttons; the death popup has no way out but its own buttons, so Esc leaves it be.
+    /// </summary>
+    public static void MarkPopups(PopUp_Manager popups)
+    {
+        Mark(popups._NoAdPopUp, popups._CloseNoads, null);
+        Mark(popups._OfferWPPopUp, popups._CloseGunOffer, null);
+        Mark(popups._DeadPopUp, null, static () => { });
+    }
+
+    private static void Mark(GameObject? popup, ButtonBase? close, Action? onClose)
+    {
+        if (popup is null)
+            return;
+        bool shown = popup.activeSelf;
+        popup.SetActive(false);
+        ModalPanel modal = popup.AddComponent<ModalPanel>();
+        modal.closeButton = close;
+        modal.onClose = onClose;
+        popup.SetActive(shown);
     }
 
     private static void Hint(GameObject holder, string action, int fontSize)

@@ -29,7 +29,21 @@ public static class GameSceneBuilder
     public const string Prefix = SceneNames.GAME_PREFIX;
 
     /// <summary>A sandbox map's scene: the map and the enmity system that sends monster waves.</summary>
-    public static void Build(string loadName) => Build(() => SandboxWorld(loadName));
+    public static void Build(string loadName)
+    {
+        Build(() => SandboxWorld(loadName));
+        SandboxPopups();
+    }
+
+    /// <summary>The death popup, the no-ads offer and the break with its weapon offer, bound to the screen and player just built.</summary>
+    public static PopUp_Manager SandboxPopups()
+    {
+        Health? health = EngineObject.FindObjectOfType<CharacterControl>()?.GetComponent<Character>()?.GetCharacterHealthCs();
+        UI_Manager? hud = EngineObject.FindObjectOfType<UI_Manager>();
+        PopUp_Manager popups = PopupsBuilder.Build(health, hud?._BulletPanel, EngineObject.FindObjectOfType<PauseMenu>());
+        DesktopControlsBuilder.MarkPopups(popups);
+        return popups;
+    }
 
     public static void Build(WorldStep world)
     {
