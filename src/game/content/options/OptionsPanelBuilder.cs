@@ -19,7 +19,7 @@ public static class OptionsPanelBuilder
     // At the largest interface scale (1.2) the window still fits the 1920x1080 reference.
     private const float WindowWidth = 1600f;
     private const float WindowHeight = 900f;
-    private const float RowHeight = 76f;
+    private const float RowHeight = 72f;
     private static readonly Color Track = new(0.1f, 0.13f, 0.22f);
     private static readonly Color KeyColor = new(0.24f, 0.32f, 0.52f);
 
@@ -38,7 +38,7 @@ public static class OptionsPanelBuilder
                 .PlainButton(TabNames[i], Theme.Card, Theme.Font.Body);
             tabs[i] = tab.Get<Button>();
             tabImages[i] = tab.Get<Image>();
-            pageRects[i] = window.Child("Page" + i).Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -172).Size(WindowWidth - 60, 620);
+            pageRects[i] = window.Child("Page" + i).Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -205).Size(WindowWidth - 60, 595);
             pages[i] = pageRects[i].gameObject;
         }
 
@@ -72,7 +72,7 @@ public static class OptionsPanelBuilder
         (p.padLook, p.padLookText) = SliderRow(Row(page, "PadLook", "Pad look speed", 4), 30f, 540f);
         p.padStatus = Row(page, "Pad", "Gamepad", 5).Child("Status").Anchor(1f, 0.5f).Pivot(1f, 0.5f).At(-30, 0).Size(820, 70)
             .Label(string.Empty, 32, Theme.Gold, TextAnchor.MiddleRight).Text();
-        page.Child("PadHelp").Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -(6 * (RowHeight + 12))).Size(1440, 50)
+        page.Child("PadHelp").Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -(6 * (RowHeight + 10))).Size(1440, 50)
             .Label("Left stick moves, right stick looks, RT fires (gas in a car), LT secondary (brake), LB / RB modes, Y spawn menu", Theme.Font.Caption + 4, new Color(0.8f, 0.85f, 0.95f));
     }
 
@@ -85,11 +85,11 @@ public static class OptionsPanelBuilder
             (string action, string label, _, _, _) = GameActions.All[i];
             int col = i / half, line = i % half;
             RectTransform row = page.Child("Key_" + action).Anchor(0.5f, 1f).Pivot(0.5f, 1f)
-                .At((col - 0.5f) * (column + 24), -line * 58).Size(column, 52).Rounded(Theme.Card, 14, raycastTarget: false);
-            row.Child("Label").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(18, 0).Size(290, 50).Label(label, Theme.Font.Small, alignment: TextAnchor.MiddleLeft);
-            RectTransform main = row.Child("Main").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(312, 0).Size(180, 44).PlainButton("-", KeyColor, Theme.Font.Small);
-            RectTransform alt = row.Child("Alt").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(500, 0).Size(160, 44).PlainButton("-", KeyColor, Theme.Font.Small);
-            RectTransform reset = row.Child("Reset").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(670, 0).Size(60, 44).PlainButton("\u2190", Theme.Grey, Theme.Font.Small);
+                .At((col - 0.5f) * (column + 24), -line * 52).Size(column, 46).Rounded(Theme.Card, 14, raycastTarget: false);
+            row.Child("Label").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(18, 0).Size(290, 46).Label(label, Theme.Font.Small, alignment: TextAnchor.MiddleLeft);
+            RectTransform main = row.Child("Main").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(312, 0).Size(180, 40).PlainButton("-", KeyColor, Theme.Font.Small);
+            RectTransform alt = row.Child("Alt").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(500, 0).Size(160, 40).PlainButton("-", KeyColor, Theme.Font.Small);
+            RectTransform reset = row.Child("Reset").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(670, 0).Size(60, 40).PlainButton("\u2190", Theme.Grey, Theme.Font.Small);
             KeyBindingRow r = row.With<KeyBindingRow>(k =>
             {
                 k.action = action;
@@ -101,9 +101,10 @@ public static class OptionsPanelBuilder
             }).Get<KeyBindingRow>();
             p.keyRows.Add(r);
         }
-        p.keyWarning = page.Child("Warning").Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -(half * 58)).Size(1500, 44)
-            .Label(string.Empty, Theme.Font.Small, Theme.Gold).Text();
-        p.resetKeys = page.Child("ResetKeys").Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -(half * 58) - 46).Size(360, 56)
+        // The warning and the reset of all keys share the line under the list.
+        p.keyWarning = page.Child("Warning").Anchor(0f, 1f).Pivot(0f, 1f).At(10, -(half * 52) - 8).Size(1110, 56)
+            .Label(string.Empty, Theme.Font.Small, Theme.Gold, TextAnchor.MiddleLeft).Text();
+        p.resetKeys = page.Child("ResetKeys").Anchor(1f, 1f).Pivot(1f, 1f).At(-10, -(half * 52) - 8).Size(360, 56)
             .PlainButton("RESET ALL KEYS", Theme.Grey, Theme.Font.Small).Get<Button>();
     }
 
@@ -119,7 +120,7 @@ public static class OptionsPanelBuilder
     /// <summary>A labelled row; its control goes on the right half.</summary>
     private static RectTransform Row(RectTransform page, string name, string label, int index)
     {
-        RectTransform row = page.Child(name).Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -index * (RowHeight + 12)).Size(1440, RowHeight)
+        RectTransform row = page.Child(name).Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -index * (RowHeight + 10)).Size(1440, RowHeight)
             .Rounded(Theme.Card, 20, raycastTarget: false);
         row.Child("Label").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(36, 0).Size(560, 80).Label(label, Theme.Font.Body, alignment: TextAnchor.MiddleLeft);
         return row;
@@ -146,7 +147,7 @@ public static class OptionsPanelBuilder
         RectTransform fillArea = track.Child("FillArea").Fill(4);
         RectTransform fill = fillArea.Child("Fill").Fill().Image(Theme.Blue, Theme.Rounded(64, 36, 16), raycastTarget: false);
         RectTransform handleArea = track.Child("HandleArea").Fill();
-        RectTransform handle = handleArea.Child("Handle").Size(52, 64).Image(Color.White, Theme.Rounded(52, 64, 20), raycastTarget: false);
+        RectTransform handle = handleArea.Child("Handle").Size(34, 56).Image(Color.White, Theme.Rounded(34, 56, 14), raycastTarget: false);
         Slider slider = track.With<Slider>(s =>
         {
             s.fillRect = fill;
