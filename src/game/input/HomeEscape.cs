@@ -27,7 +27,7 @@ public class HomeEscape : Behaviour
             return;
         if (ModalPanel.CloseTopmost() || ClosePopup())
             return;
-        if (home.Alive() && home._Buttonback is { } back && back.Alive() && back.gameObject.activeInHierarchy)
+        if (home.Alive() && home.ChooseMap is { activeInHierarchy: true } && home._Buttonback is { } back && back.Alive() && back.gameObject.activeInHierarchy)
         {
             back.InvokeOnClick();
             return;

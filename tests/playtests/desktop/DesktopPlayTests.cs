@@ -205,4 +205,46 @@ public sealed class DesktopPlayTests : IDisposable
         Assert.True(Captured(s));
         Assert.Equal(1f, Platform.Timing.Time.timeScale);
     }
+
+    [Fact]
+    public void Esc_on_the_home_screen_closes_the_options_then_the_settings_then_leaves_the_maps_and_then_asks_before_quitting()
+    {
+        using var s = new HomeSession(_dir);
+        s.Input.CanCaptureCursor = true;
+        s.StepUntil(() => s.HomeLoaded && s.StartUpScenesGone && HomeSession.Find<HomeUI_Manager>() is not null);
+        s.Host.Step();
+        HomeUI_Manager home = HomeSession.Find<HomeUI_Manager>()!;
+        Transform settingsRoot = HomeSession.Find<Setting_Manager>()!.transform;
+        GameObject settings = settingsRoot.Find(Game.Content.Home.SettingsPanelBuilder.PanelName)!.gameObject;
+        Assert.False(settings.activeSelf);
+        s.Click(settingsRoot.Find("Open")!.gameObject.GetComponent<Platform.UI.RectTransform>()!);
+        Assert.True(settings.activeSelf);
+        s.Click(settings.transform.Find("Window/Options")!.gameObject.GetComponent<Platform.UI.RectTransform>()!);
+        OptionsPanel options = HomeSession.Find<OptionsPanel>()!;
+        Assert.True(options.gameObject.activeSelf);
+
+        Tap(s, KeyCode.Escape);
+        Assert.False(options.gameObject.activeSelf);
+        Assert.True(settings.activeSelf);
+        Tap(s, KeyCode.Escape);
+        Assert.False(settings.activeSelf);
+
+        s.Click(home._ButtonSelectCharacter!);
+        Assert.True(home.ChooseMap!.activeSelf);
+        Tap(s, KeyCode.Escape);
+        Assert.False(home.ChooseMap.activeSelf);
+        Assert.True(home.ChooseCharacter!.activeSelf);
+
+        GameObject question = HomeSession.Find<HomeEscape>()!.quitQuestion!;
+        Assert.False(question.activeSelf);
+        Tap(s, KeyCode.Escape);
+        Assert.True(question.activeSelf);
+        // Esc again is "stay".
+        Tap(s, KeyCode.Escape);
+        Assert.False(question.activeSelf);
+        Assert.False(s.Host.Runtime.QuitRequested);
+        Tap(s, KeyCode.Escape);
+        s.Click(question.transform.Find("Window/Yes")!.gameObject.GetComponent<Platform.UI.RectTransform>()!);
+        Assert.True(s.Host.Runtime.QuitRequested);
+    }
 }
