@@ -23,6 +23,11 @@ public class DesktopControls : Behaviour
     public PauseMenu? pauseMenu;
     public UI_Manager? hud;
 
+    /// <summary>The spawn menu's slots and tabs, for the pad to move through.</summary>
+    public UI_BulletMenu? spawnMenu;
+
+    private int _padSlot = -1;
+
     private bool _padFiring;
     private bool _keyDriving;
     private float _nextPedal;
@@ -91,6 +96,7 @@ public class DesktopControls : Behaviour
         if (!play)
         {
             StopPadFire();
+            SpawnMenuKeys();
             return;
         }
         if (control.onCar)
@@ -227,6 +233,53 @@ public class DesktopControls : Behaviour
                 break;
         }
     }
+
+    private bool SpawnMenuOpen => hud.Alive() && hud._BulletPanel is { activeInHierarchy: true } panel
+        && ModalPanel.Topmost is { } top && top.gameObject == panel;
+
+    /// <summary>
+    /// With the spawn menu on top: its key closes it again; the pad's d-pad moves through the slots, A takes the one
+    /// marked, the shoulders change the tab and B closes the menu.
+    /// </summary>
+    private void SpawnMenuKeys()
+    {
+        if (!SpawnMenuOpen)
+            return;
+        if (Input.GetActionDown(GameActions.SpawnMenu) || Input.GetPadButtonDown(PadButton.East))
+        {
+            hud!.CloseBulletPanel();
+            _padSlot = -1;
+            return;
+        }
+        if (!spawnMenu.Alive() || !Input.gamepad.Connected)
+            return;
+        int tabStep = Input.GetPadButtonDown(PadButton.RightShoulder) ? 1 : Input.GetPadButtonDown(PadButton.LeftShoulder) ? -1 : 0;
+        if (tabStep != 0)
+        {
+            Action[] tabs = [spawnMenu.OnClickpanelBricks, spawnMenu.OnClickpanelCar, spawnMenu.OnClickpanelAllies, spawnMenu.OnClickpanelMonster, spawnMenu.OnClickPanelMeme];
+            _tab = (((_tab + tabStep) % tabs.Length) + tabs.Length) % tabs.Length;
+            tabs[_tab]();
+            _padSlot = -1;
+        }
+        List<UI_BulletTypeElement> slots = spawnMenu._ListElementOnScene.FindAll(e => e.Alive() && e.gameObject.activeInHierarchy);
+        if (slots.Count == 0)
+            return;
+        int move = Input.GetPadButtonDown(PadButton.DPadRight) ? 1 : Input.GetPadButtonDown(PadButton.DPadLeft) ? -1
+            : Input.GetPadButtonDown(PadButton.DPadDown) ? SpawnMenuColumns : Input.GetPadButtonDown(PadButton.DPadUp) ? -SpawnMenuColumns : 0;
+        if (move != 0 || _padSlot >= slots.Count)
+        {
+            _padSlot = Math.Clamp(_padSlot < 0 ? 0 : _padSlot + move, 0, slots.Count - 1);
+            spawnMenu.SelectedHandler(spawnMenu._ListElementOnScene.IndexOf(slots[_padSlot]));
+        }
+        if (Input.GetPadButtonDown(PadButton.South) && _padSlot >= 0)
+            slots[_padSlot].OnPress();
+    }
+
+    /// <summary>Slots in a row of the spawn menu's grid.</summary>
+    public const int SpawnMenuColumns = 5;
+
+    // The enemies' tab, where the menu opens.
+    private int _tab = 3;
 
     private void OpenSpawnMenu()
     {

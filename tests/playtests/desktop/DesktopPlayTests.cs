@@ -247,4 +247,40 @@ public sealed class DesktopPlayTests : IDisposable
         s.Click(question.transform.Find("Window/Yes")!.gameObject.GetComponent<Platform.UI.RectTransform>()!);
         Assert.True(s.Host.Runtime.QuitRequested);
     }
+
+    [Fact]
+    public void A_pad_opens_the_spawn_menu_moves_through_it_takes_a_slot_and_closes_it()
+    {
+        using var s = new Sandbox.SandboxSession(_dir, 100f);
+        s.Host.StepSeconds(1.5f);
+        UI_Manager hud = HomeSession.Find<UI_Manager>()!;
+        GamepadState pad = s.Input.Pad;
+        pad.Connected = true;
+        void Press(PadButton b)
+        {
+            pad.Held.Add(b);
+            s.Host.Step();
+            pad.Held.Remove(b);
+            s.Host.Step();
+        }
+
+        Press(PadButton.North);
+        Assert.True(hud._BulletPanel!.activeSelf);
+        UI_BulletMenu menu = HomeSession.Find<UI_BulletMenu>()!;
+        Press(PadButton.DPadRight);
+        Press(PadButton.DPadRight);
+        List<UI_BulletTypeElement> shown = menu._ListElementOnScene.FindAll(e => e.gameObject.activeInHierarchy);
+        Assert.True(shown[1].SelectedUI!.activeSelf);
+        Assert.False(shown[0].SelectedUI!.activeSelf);
+        // The blocks' tab, three to the left of the enemies'; its first slot is free.
+        Press(PadButton.LeftShoulder);
+        Press(PadButton.LeftShoulder);
+        Press(PadButton.LeftShoulder);
+        Press(PadButton.DPadRight);
+        Press(PadButton.South);
+        Assert.Equal(SpawmType.Brick, s.Weapons._CurrentSpawmType);
+        Assert.Equal(1, s.Count(InGameEventType.ChangeBullet));
+        Press(PadButton.East);
+        Assert.False(hud._BulletPanel.activeSelf);
+    }
 }

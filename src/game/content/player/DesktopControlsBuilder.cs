@@ -18,6 +18,7 @@ public static class DesktopControlsBuilder
         desktop.mobileInput = input;
         desktop.hud = hud;
         desktop.pauseMenu = pause;
+        desktop.spawnMenu = EngineObject.FindObjectOfType<UI_BulletMenu>();
         input.desktop = desktop;
 
         if (hud._BulletPanel is { } spawnMenu)
