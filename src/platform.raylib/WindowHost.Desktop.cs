@@ -132,11 +132,7 @@ public sealed partial class WindowHost
         Rl.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
     }
 
-    private bool ScreenshotKeyPressed()
-    {
-        KeyboardKey key = RaylibInput.NativeKey(Runtime.Device.display.screenshotKey);
-        return key != KeyboardKey.Null && Rl.IsKeyPressed(key);
-    }
+    private bool ScreenshotKeyPressed() => Runtime.Device.display.screenshotKey is var key && key != Controls.KeyCode.None && Runtime.Input.GetKeyDown(key);
 
     private void ShowScreenshotNotice(string path, bool saved)
     {

@@ -257,6 +257,7 @@ public sealed partial class WindowHost : IDisposable
         _profile?.Mark(FrameProfile.Phase.Overlays);
         if (_last && _options.ScreenshotPath is { } path)
             ScreenshotSaved = SaveScreenshot(path);
+        // Read from the frame's input, which also has the keys tapped between two frames.
         if (ScreenshotKeyPressed())
             EndDrawingWithScreenshot();
         else
@@ -265,7 +266,7 @@ public sealed partial class WindowHost : IDisposable
         // Full screen as a borderless window the size of the monitor: the window reports its new size like any
         // resize, so the scene, the interface and the ads are laid out for it. (The exclusive mode keeps reporting
         // the old window size when the monitor has no video mode of that size.)
-        if (Rl.IsKeyPressed(KeyboardKey.F11))
+        if (Runtime.Input.GetKeyDown(Controls.KeyCode.F11))
             Rl.ToggleBorderlessWindowed();
     }
 
@@ -318,6 +319,7 @@ public sealed partial class WindowHost : IDisposable
         _profile?.Print(Console.Error);
         Runtime.BroadcastQuit();
         Runtime.Dispose();
+        _input.Dispose();
         if (!_open)
             return;
         TextMetrics.Measure = TextMetrics.Estimate;

@@ -90,7 +90,7 @@ public sealed class DesktopOptions
         GameActions.Define(Bindings);
         runtime.Input.BindAxis("Horizontal", GameActions.MoveLeft, GameActions.MoveRight);
         runtime.Input.BindAxis("Vertical", GameActions.MoveBack, GameActions.MoveForward);
-        Settings = SettingsFile.Read<DesktopSettings>(Path, runtime.Log) ?? new DesktopSettings();
+        Settings = SettingsFile.Read<DesktopSettings>(Path, runtime.Log, runtime.Clock) ?? new DesktopSettings();
         Settings.Sanitize();
         foreach ((string action, string[] names) in Settings.keys)
         {

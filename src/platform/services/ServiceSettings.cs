@@ -17,6 +17,8 @@ public static class ServiceSettings
         ["ads"] = JsonValueKind.Object,
         ["remoteConfig"] = JsonValueKind.String,
         ["storeUrl"] = JsonValueKind.String,
+        // Seconds of play between two asks for the break offer.
+        ["breakCheckSeconds"] = JsonValueKind.Number,
     };
 
     /// <summary>A settings file is a few lines; anything this large is not one.</summary>

@@ -21,7 +21,7 @@ public static class SettingsFile
         AllowTrailingCommas = true,
     };
 
-    public static T? Read<T>(string path, LogState? log) where T : class
+    public static T? Read<T>(string path, LogState? log, Timing.IWallClock? clock = null) where T : class
     {
         if (!File.Exists(path))
             return null;
@@ -41,7 +41,7 @@ public static class SettingsFile
         {
             fault = e.Message;
         }
-        log?.Write(LogType.Warning, $"Settings file {path} could not be read ({fault}) and {MoveAside(path)}; using the default settings.");
+        log?.Write(LogType.Warning, $"Settings file {path} could not be read ({fault}) and {MoveAside(path, clock ?? new Timing.SystemWallClock())}; using the default settings.");
         return null;
     }
 
@@ -69,9 +69,12 @@ public static class SettingsFile
         }
     }
 
-    private static string MoveAside(string path)
+    private static string MoveAside(string path, Timing.IWallClock clock)
     {
-        string target = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        string stem = $"{path}.corrupt-{clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        string target = stem;
+        for (int n = 1; File.Exists(target); n++)
+            target = $"{stem}-{n}";
         try
         {
             File.Move(path, target, overwrite: false);

@@ -59,9 +59,10 @@ public sealed class BreakTimerTests : IDisposable
     [InlineData("not json", BreakTimer.DEFAULT_INTERVAL)]
     public void The_interval_comes_from_the_settings_file_and_a_bad_value_keeps_the_default(string settings, float expected)
     {
-        string file = _world.Host.Runtime.Options.Folders.SettingsFile;
+        // The running world keeps the copy it read at start; a file of its own is read afresh.
+        string file = Path.Combine(Path.GetDirectoryName(_world.Host.Runtime.Options.Folders.SettingsFile)!, "break-settings.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, settings);
-        Assert.Equal(expected, BreakTimer.ReadInterval(BreakTimer.DEFAULT_INTERVAL));
+        Assert.Equal(expected, BreakTimer.ReadInterval(file, BreakTimer.DEFAULT_INTERVAL));
     }
 }

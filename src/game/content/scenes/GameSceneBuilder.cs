@@ -108,6 +108,7 @@ public static class GameSceneBuilder
         UI_Manager hud = HudBuilder.Build(screen);
         SidePanelBuilder.Build(screen);
         PauseMenu pause = PauseMenuBuilder.Build(Ui.Canvas("Pause Screen", 40));
+        NoticeBuilder.Build(Ui.Canvas("Notice Screen", 45));
         DesktopControlsBuilder.Attach(touch, hud, pause);
     }
 }

@@ -54,10 +54,11 @@ public class BreakTimer : Behaviour
 
     /// <summary>The interval from the settings file; a missing, malformed or too short value keeps <paramref name="fallback"/>.</summary>
     public static float ReadInterval(float fallback)
+        => Runtime.Current is { } rt ? ReadInterval(rt.Options.Folders.SettingsFile, fallback) : fallback;
+
+    public static float ReadInterval(string settingsFile, float fallback)
     {
-        if (Runtime.Current is not { } rt)
-            return fallback;
-        JsonElement? entry = ServiceSettings.ReadEntry(rt.Options.Folders, INTERVAL_SETTING);
+        JsonElement? entry = ServiceSettings.ReadEntry(settingsFile, INTERVAL_SETTING);
         if (entry is not { ValueKind: JsonValueKind.Number } e || !e.TryGetDouble(out double seconds) || !double.IsFinite(seconds))
             return fallback;
         if (seconds < MIN_INTERVAL)

@@ -3,6 +3,7 @@ using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Home;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.UI.Ingame;
@@ -129,7 +130,7 @@ public class UI_BulletTypeElement : Behaviour
     public void BuyWithCash()
     {
         PlayerData? data = PlayerData.Instance;
-        if (data is null || Price > data.GetPlayerMoney())
+        if (data is null || Price > data.GetPlayerMoney() || Unspawnable())
             return;
         data.SetPlayerMoney(-(int)Price);
         data.SetBulletUnlock(m_SpawmName);
@@ -137,7 +138,20 @@ public class UI_BulletTypeElement : Behaviour
         isOwned = true;
     }
 
-    public void UnlockByAd() => AdsManager.Instance?.ShowRewarded(OnAdRewarded, AD_PLACEMENT);
+    public void UnlockByAd()
+    {
+        if (!Unspawnable())
+            AdsManager.Instance?.ShowRewarded(OnAdRewarded, AD_PLACEMENT);
+    }
+
+    /// <summary>A car that the scene has no template for is not sold, for cash or an ad; the player is told why.</summary>
+    private bool Unspawnable()
+    {
+        if (m_CurrentSpawmType != SpawmType.Car || Game_Loader.HasCarTemplate(m_SpawmId))
+            return false;
+        GameNotice.Instance?.Say(GameNotice.NO_CAR);
+        return true;
+    }
 
     private void OnAdRewarded()
     {

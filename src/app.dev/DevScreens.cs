@@ -10,7 +10,7 @@ using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Logging;
 
-namespace Spawnfield.App;
+namespace Spawnfield.Dev;
 
 /// <summary>
 /// Development scenes that open every screen in turn and save a frame of each ("shot-NAME.png" in the state
