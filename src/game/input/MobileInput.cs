@@ -140,7 +140,8 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
 
         if (Input.GetActionDown(GameActions.Fire))
             OnHoldShoot();
-        if (Input.GetActionUp(GameActions.Fire))
+        // A mouse button let go counts even when the interface had it; only a trigger being held is let go.
+        if (Input.GetActionUp(GameActions.Fire) && isShooting)
             OnReleaseShoot();
         if (Input.GetActionDown(GameActions.Jump))
         {
