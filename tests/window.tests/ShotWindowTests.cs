@@ -42,12 +42,16 @@ public class WeaponWindowTests(WeaponShotsRun run) : IClassFixture<WeaponShotsRu
     }
 
     [DisplayFact]
-    public void Guns_show_their_ammunition_count_and_the_blade_shows_none()
+    public void Guns_show_their_ammunition_count_and_the_blade_shows_no_ammunition_panel()
     {
         static int Digits(Png p) => p.Count(AmmoX0, AmmoY0, AmmoX1, AmmoY1, c => c.r > 220 && c.g > 220 && c.b > 220);
         Assert.True(Digits(run.Shot("weapon-Ak47")) > 60, $"rifle: {Digits(run.Shot("weapon-Ak47"))}");
         Assert.True(Digits(run.Shot("weapon-Bazooka")) > 30, $"launcher: {Digits(run.Shot("weapon-Bazooka"))}");
-        Assert.Equal(0, Digits(run.Shot("weapon-Katana")));
+        // With the blade in hand the whole panel goes, its orange reload button with it; the count's place
+        // then shows the world behind, which may hold pale blocks.
+        static int Reload(Png p) => p.Count(1120, 380, 1225, 430, c => c.r > 220 && c.g is > 120 and < 190 && c.b < 90);
+        Assert.True(Reload(run.Shot("weapon-Ak47")) > 1000, $"rifle's reload button: {Reload(run.Shot("weapon-Ak47"))}");
+        Assert.Equal(0, Reload(run.Shot("weapon-Katana")));
     }
 }
 

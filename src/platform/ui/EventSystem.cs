@@ -122,9 +122,11 @@ public sealed class EventSystem : IFrameSystem
         else
         {
             PointerEventData mouse = Get(MousePointerId);
-            bool down = input.GetMouseButtonDown(0);
+            // A captured cursor is the player's view, not a pointer: its buttons are the game's.
+            bool free = !input.cursorLocked;
+            bool down = free && input.GetMouseButtonDown(0);
             // A click quicker than a frame is down and up at once: a press and then a release.
-            Process(mouse, input.mousePosition, down, input.GetMouseButtonUp(0) && (mouse.isPressed || down), now);
+            Process(mouse, input.mousePosition, down, (!free || input.GetMouseButtonUp(0)) && (mouse.isPressed || down), now);
             // A finger that vanished without an end phase must not stay pressed.
             foreach ((int id, PointerEventData p) in _pointers)
             {
