@@ -139,11 +139,20 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         {
             m_Control.Jump();
             // Held, the jump key flies the jetpack as the held jump button does: a push now and every 0.1 s.
-            CancelInvoke(nameof(OnJetPackLanch));
-            InvokeRepeating(nameof(OnJetPackLanch), 0f, JUMP_HOLD_REPEAT);
+            CancelInvoke(nameof(OnJumpKeyHeld));
+            InvokeRepeating(nameof(OnJumpKeyHeld), 0f, JUMP_HOLD_REPEAT);
         }
-        if (Input.GetKeyUp(KeyCode.Space))
-            CancelInvoke(nameof(OnJetPackLanch));
+    }
+
+    /// <summary>A jetpack push while the jump key is down; the pushes end once it is up, even if let go while paused.</summary>
+    public void OnJumpKeyHeld()
+    {
+        if (!Input.GetKey(KeyCode.Space))
+        {
+            CancelInvoke(nameof(OnJumpKeyHeld));
+            return;
+        }
+        OnJetPackLanch();
     }
 
     public void OnclickJump() => m_Control?.Jump();
