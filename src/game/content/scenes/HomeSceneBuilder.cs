@@ -1,5 +1,6 @@
 using Spawnfield.Game.Content.Home;
 using Spawnfield.Game.Content.Kit;
+using Spawnfield.Game.Controls;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.World;
@@ -28,6 +29,7 @@ public static class HomeSceneBuilder
         public const string DailyGift = "DailyGiftSlot";
         public const string RateUs = "RateUsSlot";
         public const string Connectivity = "ConnectivitySlot";
+        public const string Notice = "NoticeSlot";
     }
 
     /// <summary>The height of the top strip a banner ad covers, in reference pixels.</summary>
@@ -102,10 +104,17 @@ public static class HomeSceneBuilder
         DailyGiftBuilder.Build(popups.Child(Slots.DailyGift).Fill());
         RateUsPopupBuilder.Build(popups.Child(Slots.RateUs).Fill());
         ConnectivityPopupBuilder.Build(popups.Child(Slots.Connectivity).Fill());
+        NoticePopupBuilder.Build(popups.Child(Slots.Notice).Fill());
+
+        GameObject quit = QuitQuestionBuilder.Build(popups.Child("Quit").Fill());
 
         HomeKeyboard keys = manager.gameObject.AddComponent<HomeKeyboard>();
         keys._Home = manager;
         keys.popupLayer = popups.transform;
+        HomeEscape escape = manager.gameObject.AddComponent<HomeEscape>();
+        escape.home = manager;
+        escape.popupLayer = popups.transform;
+        escape.quitQuestion = quit;
 
         manager._BG = map.Background;
         manager.DailyGiftBtn = giftBtn.Get<ButtonBase>();
