@@ -11,7 +11,8 @@ public sealed class CatalogueException(string message) : Exception(message);
 /// <summary>
 /// Binds one catalogue file onto the catalogue classes, strictly: every public field is required unless marked
 /// optional, unknown and repeated fields are refused, numbers, text, enum names, colours and vectors must be
-/// exactly that. The first fault ends the read with one message.
+/// exactly that, and a look's props are words of the look vocabulary. The first fault ends the read with one
+/// message.
 /// </summary>
 internal sealed class CatalogueReader(string fileLabel)
 {
@@ -71,6 +72,8 @@ internal sealed class CatalogueReader(string fileLabel)
             else
                 throw Fault(Join(path, field.Name), "is missing");
         }
+        if (target is Look look && LookVocabulary.UnknownPropWord(look.Prop) is { } unknown)
+            throw Fault(Join(path, nameof(Look.Prop)), $"uses \"{unknown}\", which is not a prop word (see {nameof(LookVocabulary)})");
         return target;
     }
 

@@ -62,14 +62,17 @@ public sealed class Catalogues
         var weaponsFile = new CatalogueReader(label + "/" + WeaponsFile);
         WeaponData weapons = weaponsFile.Read<WeaponData>(ReadText(folder, WeaponsFile, weaponsFile));
         CheckWeapons(weaponsFile, weapons);
+        CatalogueBounds.Check(weaponsFile, weapons);
 
         var bulletsFile = new CatalogueReader(label + "/" + BulletsFile);
         BulletData bullets = bulletsFile.Read<BulletData>(ReadText(folder, BulletsFile, bulletsFile));
         CheckBullets(bulletsFile, bullets);
+        CatalogueBounds.Check(bulletsFile, bullets);
 
         var charactersFile = new CatalogueReader(label + "/" + CharactersFile);
         PlayerCharacterData characters = charactersFile.Read<PlayerCharacterData>(ReadText(folder, CharactersFile, charactersFile));
         CheckCharacters(charactersFile, characters, weapons);
+        CatalogueBounds.Check(charactersFile, characters);
 
         var packsFile = new CatalogueReader(label + "/" + PacksFile);
         PackRewardData packs = packsFile.Read<PackRewardData>(ReadText(folder, PacksFile, packsFile));
@@ -78,13 +81,30 @@ public sealed class Catalogues
         var defenseFile = new CatalogueReader(label + "/" + DefenseFile);
         DefenseModeData defense = defenseFile.Read<DefenseModeData>(ReadText(folder, DefenseFile, defenseFile));
         CheckDefense(defenseFile, defense, bullets);
+        CatalogueBounds.Check(defenseFile, defense);
 
         var giftsFile = new CatalogueReader(label + "/" + DailyGiftsFile);
         DailyGiftSO gifts = giftsFile.Read<DailyGiftSO>(ReadText(folder, DailyGiftsFile, giftsFile));
         CheckDailyGifts(giftsFile, gifts, weapons, bullets, characters);
+        CatalogueBounds.Check(giftsFile, gifts);
 
         return new Catalogues(bullets, weapons, characters, packs, defense, gifts);
     }
+
+    /// <summary>
+    /// The name players see for a reward or spawnable of <paramref name="type"/> whose id is <paramref name="name"/>:
+    /// a pack's character reward is any spawnable character, a gift's car or block is named without its ending.
+    /// An id that no entry has is shown as it is.
+    /// </summary>
+    public string DisplayNameOf(RewardType type, string name) => type switch
+    {
+        RewardType.Weapon => Weapons.GetWeapon(name)?.DisplayName,
+        RewardType.Character => Bullets.GetHuman(name)?.DisplayName ?? Bullets.GetMonster(name)?.DisplayName
+            ?? Bullets.GetMeme(name)?.DisplayName ?? Characters.PlayerCharacterDataList.Find(c => c.name == name)?.DisplayName,
+        RewardType.Car => (Bullets.CarDataList.Find(c => c.Name == name) ?? Bullets.CarDataList.Find(c => c.Name == name + GiftedSpawnableSuffix))?.DisplayName,
+        RewardType.Block => (Bullets.BrickDataList.Find(b => b.Name == name) ?? Bullets.BrickDataList.Find(b => b.Name == name + GiftedSpawnableSuffix))?.DisplayName,
+        _ => null,
+    } ?? name;
 
     /// <summary>As <see cref="Load"/>, with the fault as a message instead of an exception.</summary>
     public static bool TryLoad(string folder, out Catalogues? catalogues, out string? error)
@@ -106,14 +126,23 @@ public sealed class Catalogues
     private static string ReadText(string folder, string file, CatalogueReader reader)
     {
         string path = Path.Combine(folder, file);
+        byte[] bytes;
         try
         {
-            return File.ReadAllText(path);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new CatalogueException($"{reader.FileLabel}: cannot be read ({ex.Message})");
         }
+        // Strictly: a byte that is not UTF-8 would otherwise become a replacement character in some name, and
+        // the fault would surface in whichever other file refers to that name.
+        int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        ReadOnlySpan<byte> text = bytes.AsSpan(start);
+        char[] chars = new char[text.Length];
+        if (System.Text.Unicode.Utf8.ToUtf16(text, chars, out int read, out int written, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
+            throw new CatalogueException($"{reader.FileLabel}: not UTF-8 text (invalid byte at offset {start + read})");
+        return new string(chars, 0, written);
     }
 
     private static void CheckWeapons(CatalogueReader r, WeaponData data)
@@ -124,6 +153,7 @@ public sealed class Catalogues
             WeaponData.Weapon w = data.WeaponList[i];
             string at = $"WeaponList[{i}]";
             Named(r, at + ".Name", w.Name);
+            Named(r, at + ".DisplayName", w.DisplayName);
             AtLeast(r, at + ".Damge", w.Damge, 0);
             Above(r, at + ".AttackRate", w.AttackRate, 0f);
             Above(r, at + ".Magazine", w.Magazine, 0);
@@ -142,6 +172,7 @@ public sealed class Catalogues
             BulletData.Human h = data.HumanDataList[i];
             string at = $"HumanDataList[{i}]";
             UniqueName(r, names, at + ".Name", h.Name);
+            Named(r, at + ".MenuName", h.MenuName);
             UniqueId(r, humanIds, at + ".ID", h.ID);
             CheckFighter(r, at + ".Data", h.Data);
         }
@@ -151,6 +182,7 @@ public sealed class Catalogues
             BulletData.Monster m = data.MonsterDataList[i];
             string at = $"MonsterDataList[{i}]";
             UniqueName(r, names, at + ".Name", m.Name);
+            Named(r, at + ".DisplayName", m.DisplayName);
             IdIsPosition(r, at + ".ID", m.ID, i);
             CheckFighter(r, at + ".Data", m.Data);
         }
@@ -167,6 +199,7 @@ public sealed class Catalogues
             BulletData.Brick b = data.BrickDataList[i];
             string at = $"BrickDataList[{i}]";
             UniqueName(r, names, at + ".Name", b.Name);
+            Named(r, at + ".DisplayName", b.DisplayName);
             IdIsPosition(r, at + ".ID", b.ID, i);
             CheckPrice(r, at + ".Data", b.Data);
         }
@@ -177,6 +210,7 @@ public sealed class Catalogues
             BulletData.CarData c = data.CarDataList[i];
             string at = $"CarDataList[{i}]";
             UniqueName(r, names, at + ".Name", c.Name);
+            Named(r, at + ".DisplayName", c.DisplayName);
             UniqueId(r, carIds, at + ".ID", c.ID);
             CheckPrice(r, at + ".Data", c.Data);
             Above(r, at + ".Data.Health", c.Data.Health, 0f);
@@ -187,6 +221,7 @@ public sealed class Catalogues
             BulletData.MemeData m = data.MemeDataList[i];
             string at = $"MemeDataList[{i}]";
             UniqueName(r, names, at + ".Name", m.Name);
+            Named(r, at + ".DisplayName", m.DisplayName);
             IdIsPosition(r, at + ".ID", m.ID, i);
             CheckFighter(r, at + ".Data", m.Data);
         }

@@ -15,6 +15,9 @@ namespace Spawnfield.Game.Controls;
 /// </summary>
 public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
 {
+    /// <summary>Seconds between jetpack pushes while the jump key is held, as for the held jump button.</summary>
+    public const float JUMP_HOLD_REPEAT = 0.1f;
+
     public Joystick? joyStick;
     public FixedTouchField? TouchField;
     public Player_WeaponsManager? _Weapon;
@@ -133,7 +136,14 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         if (Input.GetKeyUp(KeyCode.F))
             OnReleaseShoot();
         if (Input.GetKeyDown(KeyCode.Space))
+        {
             m_Control.Jump();
+            // Held, the jump key flies the jetpack as the held jump button does: a push now and every 0.1 s.
+            CancelInvoke(nameof(OnJetPackLanch));
+            InvokeRepeating(nameof(OnJetPackLanch), 0f, JUMP_HOLD_REPEAT);
+        }
+        if (Input.GetKeyUp(KeyCode.Space))
+            CancelInvoke(nameof(OnJetPackLanch));
     }
 
     public void OnclickJump() => m_Control?.Jump();

@@ -27,13 +27,18 @@ public sealed class BulletData
         public WeaponType WeaponType;
         public CharacterData Data = new();
 
-        /// <summary>Display name; nothing reads it.</summary>
+        /// <summary>The name players see.</summary>
         public string MenuName = string.Empty;
+
+        public string DisplayName => MenuName;
     }
 
     public sealed class Monster
     {
         public string Name = string.Empty;
+
+        /// <summary>The name players see; <see cref="Name"/> is the id the game keys on.</summary>
+        public string DisplayName = string.Empty;
         public int ID;
         public WeaponType WeaponType;
         public CharacterData Data = new();
@@ -42,6 +47,9 @@ public sealed class BulletData
     public sealed class Brick
     {
         public string Name = string.Empty;
+
+        /// <summary>The name players see; <see cref="Name"/> is the id the game keys on.</summary>
+        public string DisplayName = string.Empty;
         public int ID;
         public CharacterData Data = new();
     }
@@ -49,6 +57,9 @@ public sealed class BulletData
     public sealed class CarData
     {
         public string Name = string.Empty;
+
+        /// <summary>The name players see; <see cref="Name"/> is the id the game keys on.</summary>
+        public string DisplayName = string.Empty;
         public int ID;
         public CharacterData Data = new();
     }
@@ -56,6 +67,9 @@ public sealed class BulletData
     public sealed class MemeData
     {
         public string Name = string.Empty;
+
+        /// <summary>The name players see; <see cref="Name"/> is the id the game keys on.</summary>
+        public string DisplayName = string.Empty;
         public int ID;
         public CharacterData Data = new();
         public WeaponType WeaponType;

@@ -48,7 +48,43 @@ public sealed class Look
     [CatalogueOptional]
     public float Height = 1f;
 
-    /// <summary>A distinguishing prop or detail ("helmet", "horns", "stripes", "scope"), empty for none.</summary>
+    /// <summary>
+    /// Distinguishing props or details as words of <see cref="LookVocabulary.PropWords"/> separated by spaces
+    /// ("helmet rifle", "rocket launcher"), empty for none.
+    /// </summary>
     [CatalogueOptional]
     public string Prop = string.Empty;
+}
+
+/// <summary>
+/// The closed set of words a look's <see cref="Look.Prop"/> is written in: the words the model, icon and block
+/// builders draw something for (some only as part of a phrase, such as "four doors"). A catalogue that uses any
+/// other word stops the load, so a misspelt prop cannot quietly draw nothing; a builder that learns to draw a
+/// new detail adds its word here.
+/// </summary>
+public static class LookVocabulary
+{
+    public static readonly IReadOnlySet<string> PropWords = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "ammo", "arms", "axe", "band", "bar", "barrel", "barrels", "bars", "bed", "belt", "blades", "brick",
+        "bulging", "camera", "cap", "cargo", "chest", "column", "confetti", "crack", "crosshair", "curved", "door",
+        "doors", "droopy", "ears", "flute", "folding", "fort", "four", "frost", "frosted", "ghillie", "goggles",
+        "gold", "golden", "grip", "gun", "hand", "headband", "helmet", "hood", "hook", "hoop", "horns", "huge",
+        "hunched", "ice", "jaw", "katana", "laser", "launcher", "legs", "light", "long", "magazine", "mesa", "mesas",
+        "peak", "peaks", "pile", "pine", "pistol", "plank", "pump", "rainbow", "rib", "rifle", "rocket", "round",
+        "scope", "short", "six", "slope", "smg", "speaker", "spinning", "spoiler", "square", "stack", "stripes",
+        "sunglasses", "television", "toilet", "torn", "tower", "towers", "twine", "wheels", "whiskers", "wide",
+        "wrapped",
+    };
+
+    /// <summary>The first word of <paramref name="prop"/> outside the vocabulary, or null when every word is in it.</summary>
+    public static string? UnknownPropWord(string prop)
+    {
+        foreach (string word in prop.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!PropWords.Contains(word))
+                return word;
+        }
+        return null;
+    }
 }

@@ -15,6 +15,9 @@ public sealed class PackRewardData
         /// <summary>Title and key of the pack's claimed flag.</summary>
         public string PackName = string.Empty;
 
+        /// <summary>The pack's title is the name players see.</summary>
+        public string DisplayName => PackName;
+
         public List<PackRewardValue> PackValue = [];
 
         public Look PackIcon = new();

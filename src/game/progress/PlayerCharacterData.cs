@@ -18,7 +18,10 @@ public sealed class PlayerCharacterData
         [CatalogueOptional]
         public Look WeaponSprite = new();
 
+        /// <summary>The id the game keys on, and the name players see.</summary>
         public string name = string.Empty;
+
+        public string DisplayName => name;
         public int Speed;
         public int Health;
         public int UpgradePrice;
@@ -44,7 +47,10 @@ public sealed class PlayerCharacterData
 
         public Look MainSprite = new();
 
+        /// <summary>The id the game keys on, and the name players see.</summary>
         public string name = string.Empty;
+
+        public string DisplayName => name;
 
         /// <summary>Scene suffix: the map's scene is "Scenes/Game_" + LoadName.</summary>
         public string LoadName = string.Empty;

@@ -11,6 +11,9 @@ public sealed class WeaponData
     {
         public string Name = string.Empty;
 
+        /// <summary>The name players see; <see cref="Name"/> is the id the game keys on.</summary>
+        public string DisplayName = string.Empty;
+
         /// <summary>Damage per hit.</summary>
         public int Damge;
 

@@ -75,6 +75,14 @@ public sealed class SettingsAndShopTests : IDisposable
     }
 
     [Fact]
+    public void A_pack_card_lists_its_rewards_by_the_names_players_see()
+    {
+        Shop_Manager shop = OpenShop();
+        Text rows = shop.ListShopElement[0].transform.Find("Rewards")!.GetComponent<Text>()!;
+        Assert.Equal("+ AK-47\n+ Shotgun\n+ Speakerman", rows.text);
+    }
+
+    [Fact]
     public void A_claimed_pack_and_a_pack_whose_three_rewards_are_owned_show_no_card()
     {
         PrefBool.Set(PackRewardData.STARTER_PACK, true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spawnfield.Platform.Core;
+using Spawnfield.Game.Content;
 using Spawnfield.Game.Content.Player;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
@@ -40,6 +41,7 @@ internal sealed class PlayerWorld : IDisposable
         Prefs.SetInt(PlayerData.VIBRATE_ON_KEY, vibrate ? 1 : 0);
         Host = new HeadlessHost(new RuntimeOptions { InputSource = Input, Preferences = Prefs, Seed = 3 });
         AudioSystem.Install(Host.Runtime, Audio);
+        GameContent.UseCatalogues(Host.Runtime, World.WorldTestKit.Shipped);
         Host.Runtime.AddSystem(new EventSystem());
         Physics.ResetLayerCollisions();
         LayerMask.ResetNames();

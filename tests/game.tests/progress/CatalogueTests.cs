@@ -116,6 +116,26 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void Every_entry_has_a_display_name_without_the_id_prefixes()
+    {
+        BulletData b = Shipped.Bullets;
+        IEnumerable<string> shown = b.HumanDataList.Select(x => x.DisplayName)
+            .Concat(b.MonsterDataList.Select(x => x.DisplayName)).Concat(b.BrickDataList.Select(x => x.DisplayName))
+            .Concat(b.CarDataList.Select(x => x.DisplayName)).Concat(b.MemeDataList.Select(x => x.DisplayName))
+            .Concat(Shipped.Weapons.WeaponList.Select(x => x.DisplayName))
+            .Concat(Shipped.Characters.PlayerCharacterDataList.Select(x => x.DisplayName))
+            .Concat(Shipped.Characters.MapList.Select(x => x.DisplayName)).Concat(Shipped.Packs.RewardPackList.Select(x => x.DisplayName));
+        Assert.All(shown, name => Assert.True(name.Trim().Length > 0 && !name.Contains('_', StringComparison.Ordinal), name));
+
+        Assert.Equal("Speakerman", Shipped.DisplayNameOf(RewardType.Character, "H_Speakerman"));
+        Assert.Equal("Doggo", Shipped.DisplayNameOf(RewardType.Character, "MEME_Doggo"));
+        Assert.Equal("Big Zombie", Shipped.DisplayNameOf(RewardType.Character, "M_BigZombie"));
+        Assert.Equal("Golden Gatling Gun", Shipped.DisplayNameOf(RewardType.Weapon, "G_Galtinggun"));
+        Assert.Equal("Golden Car", Shipped.DisplayNameOf(RewardType.Car, "GoldenCar"));
+        Assert.Equal("Nobody", Shipped.DisplayNameOf(RewardType.Weapon, "Nobody"));
+    }
+
+    [Fact]
     public void Lookups_go_by_position_id_or_name_and_find_nothing_out_of_range()
     {
         BulletData b = Shipped.Bullets;
@@ -161,6 +181,11 @@ public class CatalogueTests
     [InlineData("bullets.json", "HumanDataList[1].ID", "0", "field \"HumanDataList[1].ID\" repeats the id 0 of \"HumanDataList[0].ID\"")]
     [InlineData("bullets.json", "CarDataList[0].Data.Health", null, "field \"CarDataList[0].Data.Health\" must be above 0")]
     [InlineData("characters.json", "MapList[1].LoadName", null, "field \"MapList[1].LoadName\" is missing")]
+    [InlineData("bullets.json", "HumanDataList[0].Data.Icon.Prop", "\"helmt rifle\"", "field \"HumanDataList[0].Data.Icon.Prop\" uses \"helmt\", which is not a prop word (see LookVocabulary)")]
+    [InlineData("characters.json", "MapList[2].MainSprite.Prop", "\"mesa Mesa\"", "field \"MapList[2].MainSprite.Prop\" uses \"Mesa\", which is not a prop word (see LookVocabulary)")]
+    [InlineData("weapons.json", "WeaponList[4].Icon.Shape", "\"Shotgun\"", "field \"WeaponList[4].Icon.Shape\" must be one of Humanoid, Monster, Toilet, Block, Car, Gun, Blade, Blunt, Launcher, Pack, Coin, Wheel, Landscape (not \"Shotgun\")")]
+    [InlineData("weapons.json", "WeaponList[2].DisplayName", "\" \"", "field \"WeaponList[2].DisplayName\" must not be empty")]
+    [InlineData("bullets.json", "MemeDataList[1].DisplayName", null, "field \"MemeDataList[1].DisplayName\" is missing")]
     [InlineData("characters.json", "PlayerCharacterDataList[2].WeaponName", "\"Railgun\"", "field \"PlayerCharacterDataList[2].WeaponName\" names \"Railgun\", which is not in weapons.json")]
     [InlineData("packs.json", "RewardPackList[0].Colour", "\"red\"", "field \"RewardPackList[0].Colour\" is not a field of PackRewardData.RewardPack")]
     [InlineData("packs.json", "RewardPackList[5].PackName", "\"GOLD\"", "field \"RewardPackList[5].PackName\" must be \"PREMIUM WEAPON\"")]

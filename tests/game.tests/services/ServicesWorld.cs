@@ -8,7 +8,10 @@ using Spawnfield.Platform.Timing;
 
 namespace Spawnfield.Game.Tests.Services;
 
-/// <summary>A headless world in a temporary folder with a standing wall clock, and the service statics reset around it.</summary>
+/// <summary>
+/// A headless world in a temporary folder with a standing wall clock and the shipped catalogues, and the service
+/// statics reset around it.
+/// </summary>
 internal sealed class ServicesWorld : IDisposable
 {
     public ServicesWorld(float frameTime = 0.25f, MemoryPreferenceStore? prefs = null)
@@ -23,6 +26,7 @@ internal sealed class ServicesWorld : IDisposable
             WallClock = Clock,
             Seed = 7,
         }, frameTime);
+        Content.GameContent.UseCatalogues(Host.Runtime, World.WorldTestKit.Shipped);
     }
 
     private readonly TempFolder _folder = new("spawnfield-services-");

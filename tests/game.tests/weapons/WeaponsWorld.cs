@@ -48,6 +48,7 @@ internal sealed class WeaponsWorld : IDisposable
         HGEventManager.AddListener(Tape);
         Data = new GameObject("PlayerData").AddComponent<PlayerData>();
         Data.MapName = mapName;
+        GameContent.UseCatalogues(Runtime, Shipped);
         WeaponModels.Register(Runtime.Assets, Shipped.Weapons);
         Pool = VfxPoolBuilder.Build();
         if (floor)

@@ -25,4 +25,19 @@ public sealed class GameScenesTests
         foreach (string map in SandboxMaps.LoadNames)
             Assert.True(host.Runtime.Scenes.IsRegistered(HomeUI_Manager.SCENE_PREFIX + map));
     }
+
+    [Fact]
+    public void A_world_without_registered_catalogues_stops_at_the_first_content_with_a_clear_error()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.Runtime);
+        InvalidOperationException ex = Assert.Throws<InvalidOperationException>(() => SandboxMaps.Build("SandBox1"));
+        Assert.Contains("catalogues are not registered", ex.Message, StringComparison.Ordinal);
+
+        // Loaded as a scene, the build stops there and says why.
+        host.Runtime.Scenes.LoadScene(SceneNames.SANDBOX1);
+        host.Step();
+        Assert.Contains(host.Runtime.Log.Entries, e => e.Type == Platform.Logging.LogType.Error
+            && e.Message == $"Building scene '{SceneNames.SANDBOX1}' failed: {ex.Message}");
+    }
 }

@@ -6,7 +6,7 @@ namespace Spawnfield.Game.Content.Characters;
 /// <summary>Registers every character skin of the catalogue under its address.</summary>
 public static class CharacterContent
 {
-    public static void Register(Runtime runtime) => Register(runtime, GameContent.Catalogues?.Bullets ?? new BulletData());
+    public static void Register(Runtime runtime) => Register(runtime, GameContent.Catalogues.Bullets);
 
     public static void Register(Runtime runtime, BulletData bullets)
     {

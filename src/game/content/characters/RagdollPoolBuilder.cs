@@ -19,7 +19,7 @@ public static class RagdollPoolBuilder
 
     public const string RAGDOLL_LAYER_NAME = "Ragdoll";
 
-    public static SpawnPool Build() => Build(GameContent.Catalogues?.Bullets ?? new BulletData(), GameContent.Catalogues?.Characters);
+    public static SpawnPool Build() => Build(GameContent.Catalogues.Bullets, GameContent.Catalogues.Characters);
 
     public static SpawnPool Build(BulletData bullets, PlayerCharacterData? players)
     {

@@ -19,7 +19,7 @@ public static class BlockPoolBuilder
 
     public const string BLOCK_LAYER_NAME = "Block";
 
-    public static SpawnPool Build() => Build(GameContent.Catalogues?.Bullets ?? new BulletData());
+    public static SpawnPool Build() => Build(GameContent.Catalogues.Bullets);
 
     public static SpawnPool Build(BulletData bullets)
     {

@@ -136,7 +136,7 @@ public static class PickupBuilder
 
     private static Look WeaponLook(PickUpType type)
     {
-        Look? look = s_weaponNames.TryGetValue(type, out string? name) ? GameContent.Catalogues?.Weapons.GetWeapon(name)?.Icon : null;
+        Look? look = s_weaponNames.TryGetValue(type, out string? name) ? GameContent.Catalogues.Weapons.GetWeapon(name)?.Icon : null;
         return look ?? new Look { Body = new Color(0.25f, 0.26f, 0.28f), Accent = new Color(0.6f, 0.6f, 0.6f) };
     }
 

@@ -16,7 +16,7 @@ public static class SandboxMaps
     /// <summary>Side of every map's square playing area.</summary>
     public const float MapSize = 160f;
 
-    public static MapInfo Build(string loadName) => Build(loadName, GameContent.Catalogues?.Bullets ?? new BulletData());
+    public static MapInfo Build(string loadName) => Build(loadName, GameContent.Catalogues.Bullets);
 
     public static MapInfo Build(string loadName, BulletData bullets)
     {

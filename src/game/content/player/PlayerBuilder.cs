@@ -45,7 +45,7 @@ public static class PlayerBuilder
 
         // First, so that a map started without the home screen has its character before anything reads it.
         DirectStartCharacter direct = player.AddComponent<DirectStartCharacter>();
-        direct.m_CharacterData = GameContent.Catalogues?.Characters;
+        direct.m_CharacterData = GameContent.Catalogues.Characters;
         direct.homeSceneName = Scenes.HomeSceneBuilder.SceneName;
 
         CharacterController mover = player.AddComponent<CharacterController>();

@@ -30,7 +30,7 @@ public static class WeaponRigBuilder
         BuildArms(arms);
 
         Player_WeaponsManager m = player.GetComponent<Player_WeaponsManager>() ?? player.AddComponent<Player_WeaponsManager>();
-        m._WeaponData = GameContent.Catalogues?.Weapons;
+        m._WeaponData = GameContent.Catalogues.Weapons;
         m.m_Camera = camera;
         m.m_SpawmMaxDistance = SpawnReach;
         m._MelleParent = Node(arms, "MeleeHold", new Vector3(0.02f, -0.04f, 0.02f));
