@@ -9,6 +9,9 @@ public class WeaponWindowTests(WeaponShotsRun run) : IClassFixture<WeaponShotsRu
     // The ammunition count's digits in the ammo panel, left of the reload button.
     private const int AmmoX0 = 1030, AmmoY0 = 385, AmmoX1 = 1095, AmmoY1 = 420;
 
+    // The orange of the reload button, right of the count.
+    private const int ReloadX0 = 1125, ReloadY0 = 380, ReloadX1 = 1220, ReloadY1 = 430;
+
     [DisplayTheory]
     [InlineData("Ak47")]
     [InlineData("Katana")]
@@ -42,12 +45,15 @@ public class WeaponWindowTests(WeaponShotsRun run) : IClassFixture<WeaponShotsRu
     }
 
     [DisplayFact]
-    public void Guns_show_their_ammunition_count_and_the_blade_shows_none()
+    public void Guns_show_their_ammunition_count_and_reload_button_and_the_blade_shows_neither()
     {
         static int Digits(Png p) => p.Count(AmmoX0, AmmoY0, AmmoX1, AmmoY1, c => c.r > 220 && c.g > 220 && c.b > 220);
+        static int Reload(Png p) => p.Count(ReloadX0, ReloadY0, ReloadX1, ReloadY1, c => c.r > 220 && c.g is > 120 and < 190 && c.b < 80);
         Assert.True(Digits(run.Shot("weapon-Ak47")) > 60, $"rifle: {Digits(run.Shot("weapon-Ak47"))}");
         Assert.True(Digits(run.Shot("weapon-Bazooka")) > 30, $"launcher: {Digits(run.Shot("weapon-Bazooka"))}");
-        Assert.Equal(0, Digits(run.Shot("weapon-Katana")));
+        Assert.True(Reload(run.Shot("weapon-Ak47")) > 1000, $"rifle's reload: {Reload(run.Shot("weapon-Ak47"))}");
+        // With the blade the whole panel goes: the map shows where it stood.
+        Assert.Equal(0, Reload(run.Shot("weapon-Katana")));
     }
 }
 
