@@ -3,12 +3,14 @@ using Spawnfield.Game.Content.Ingame;
 using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Content.Maps;
 using Spawnfield.Game.Content.Player;
+using Spawnfield.Game.Content.Vehicles;
 using Spawnfield.Game.Content.Weapons;
+using Spawnfield.Game.Controls;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Npc;
-using Spawnfield.Game.Controls;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.UI.Ingame;
+using Spawnfield.Game.Vehicles;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.UI;
@@ -40,7 +42,9 @@ public static class GameSceneBuilder
     {
         Health? health = EngineObject.FindObjectOfType<CharacterControl>()?.GetComponent<Character>()?.GetCharacterHealthCs();
         UI_Manager? hud = EngineObject.FindObjectOfType<UI_Manager>();
-        return PopupsBuilder.Build(health, hud?._BulletPanel, EngineObject.FindObjectOfType<PauseMenu>());
+        PopUp_Manager popups = PopupsBuilder.Build(health, hud?._BulletPanel, EngineObject.FindObjectOfType<PauseMenu>());
+        DesktopControlsBuilder.MarkPopups(popups);
+        return popups;
     }
 
     public static void Build(WorldStep world)
@@ -74,6 +78,7 @@ public static class GameSceneBuilder
     public static void ScenePools(Game_Loader loader)
     {
         VfxPoolBuilder.Build();
+        CarPoolBuilder.Build();
         RagdollPoolBuilder.Build();
         loader._CharacterPref = CharacterTemplate.Build();
     }
@@ -85,6 +90,7 @@ public static class GameSceneBuilder
         loader.RegisterSpawner(SpawmType.Allies, loader.SpawnCharacter);
         loader.RegisterSpawner(SpawmType.Enemy, loader.SpawnCharacter);
         loader.RegisterSpawner(SpawmType.MEME, loader.SpawnCharacter);
+        loader.RegisterSpawner(SpawmType.Car, CarSpawner.For(loader));
         return loader;
     }
 
@@ -101,11 +107,12 @@ public static class GameSceneBuilder
     public static void Screen(GameObject player, Player_WeaponsManager weapons)
     {
         RectTransform screen = Ui.Canvas("Game Screen");
-        TouchControlsBuilder.Build(screen, player);
+        MobileInput touch = TouchControlsBuilder.Build(screen, player);
         AmmoPanelBuilder.Build(screen).ConnectTo(weapons);
-        HudBuilder.Build(screen);
+        UI_Manager hud = HudBuilder.Build(screen);
         SidePanelBuilder.Build(screen);
-        PauseMenuBuilder.Build(Ui.Canvas("Pause Screen", 40));
+        PauseMenu pause = PauseMenuBuilder.Build(Ui.Canvas("Pause Screen", 40));
         NoticeBuilder.Build(Ui.Canvas("Notice Screen", 45));
+        DesktopControlsBuilder.Attach(touch, hud, pause);
     }
 }
