@@ -76,6 +76,9 @@ public sealed class DeathCamShotsRun() : ShotRun("Dev/Shots/DeathCam");
 
 public sealed class SpawnMenuShotsRun() : ShotRun("Dev/Shots/SpawnMenu");
 
+/// <summary>A map's screens in turn: the HUD, the spawn menu, the pause menu and the popups over play.</summary>
+public sealed class GameScreensRun() : ShotRun("Dev/Screens/Game");
+
 /// <summary>Where two frames of the same size differ.</summary>
 internal sealed class FrameDiff
 {
