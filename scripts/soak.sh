@@ -51,24 +51,31 @@ phase() {
             game=$!
             sleep 3
         fi
-        if (( RANDOM % 3 )); then
-            x=$((RANDOM % w)) y=$((RANDOM % h))
-            if (( x >= quit_x0 && x <= quit_x1 && y >= quit_y0 && y <= quit_y1 )); then y=$((quit_y1 + 20)); fi
-            xdotool mousemove "$x" "$y" click 1 2>/dev/null || true
-        else
-            k=${keys[$((RANDOM % ${#keys[@]}))]}
-            if (( RANDOM % 4 == 0 )); then
-                xdotool keydown "$k" 2>/dev/null || true; sleep 0.2; xdotool keyup "$k" 2>/dev/null || true
+        # Five inputs to one xdotool call: starting a process per input would cap the rate.
+        batch=()
+        for _ in 1 2 3 4 5; do
+            if (( RANDOM % 3 )); then
+                x=$((RANDOM % w)) y=$((RANDOM % h))
+                if (( x >= quit_x0 && x <= quit_x1 && y >= quit_y0 && y <= quit_y1 )); then y=$((quit_y1 + 20)); fi
+                batch+=(mousemove "$x" "$y" click 1)
             else
-                xdotool key "$k" 2>/dev/null || true
+                k=${keys[$((RANDOM % ${#keys[@]}))]}
+                if (( RANDOM % 4 == 0 )); then
+                    batch+=(keydown "$k" sleep 0.2 keyup "$k")
+                else
+                    batch+=(key "$k")
+                fi
             fi
-        fi
-        sent=$((sent + 1))
+            batch+=(sleep "$sleep_for")
+            sent=$((sent + 1))
+        done
+        xdotool "${batch[@]}" 2>/dev/null || true
         sleep "$sleep_for"
     done
     kill -TERM $game 2>/dev/null || true
-    wait $game 2>/dev/null || true
-    echo "== $name: $sent inputs, $restarts restarts"
+    local status=0
+    wait $game 2>/dev/null || status=$?
+    echo "== $name: $sent inputs, $restarts restarts, exit status $status after SIGTERM"
     grep '^stats:' "$log" || true
     echo "-- warnings and errors logged:"
     grep -E '^(warning|error): ' "$log" | sort | uniq -c | sort -rn | head -20 || true

@@ -2,6 +2,7 @@ using System.Numerics;
 using Spawnfield.Game.Content.Maps;
 using Spawnfield.Game.Controls;
 using Spawnfield.Game.Events;
+using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Controls;
@@ -43,6 +44,22 @@ public sealed class ControlsPlayTests : IDisposable
             s.Host.Step(2);
             Assert.True(Vector2.Distance(fire.screenRect.center, placed.center) < 0.5f, $"round {round}: FIRE let go at {fire.screenRect.center}, drawn at {placed.center}");
         }
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_clicks_the_button_under_the_mouse()
+    {
+        using var s = new SandboxSession(_dir, 140f);
+        s.Host.StepSeconds(1f);
+        Assert.Equal(ShootType.Build, s.Weapons._CurrentShootType);
+
+        s.Input.MoveMouse(SandboxSession.OnScreen("SwitchGun").screenRect.center).Tap(KeyCode.Mouse0);
+        s.Host.Step();
+        Assert.Equal(ShootType.Gun, s.Weapons._CurrentShootType);
+
+        s.Input.MoveMouse(SandboxSession.OnScreen("SwitchBuild").screenRect.center).Tap(KeyCode.Mouse0);
+        s.Host.Step();
+        Assert.Equal(ShootType.Build, s.Weapons._CurrentShootType);
     }
 
     [Fact]

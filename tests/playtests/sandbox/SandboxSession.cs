@@ -1,6 +1,8 @@
 using System.Numerics;
 using Spawnfield.Game.Content;
 using Spawnfield.Game.Content.Ingame;
+using Spawnfield.Game.Content.Maps;
+using Spawnfield.Game.Content.Player;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.Progress;
@@ -170,6 +172,17 @@ internal sealed class SandboxSession : IDisposable, HGEventListener<InGameEvent>
         StepUntil(() => Ads.CurrentAd is not { RewardGranted: false }, 30f);
         Assert.True(Ads.CloseAd(), "the ad would not close");
         Host.Step(2);
+    }
+
+    /// <summary>Puts a free pickup of <paramref name="kind"/> on the ground two steps ahead and walks into it.</summary>
+    public void WalkInto(PickUpType kind)
+    {
+        Vector3 p = Player.position + (Player.forward * 2.5f);
+        PickupItemController pickup = PickupBuilder.Place(kind, new Vector3(p.X, Player.position.Y - PlayerBuilder.FeetToOrigin.Y, p.Z), 0, needAd: false);
+        Input.Press(KeyCode.W);
+        StepUntil(() => !pickup.gameObject.activeSelf, 2f);
+        Input.Release(KeyCode.W);
+        Host.Step(20);
     }
 
     public void Key(KeyCode key, int frames)

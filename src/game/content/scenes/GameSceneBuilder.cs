@@ -106,5 +106,6 @@ public static class GameSceneBuilder
         HudBuilder.Build(screen);
         SidePanelBuilder.Build(screen);
         PauseMenuBuilder.Build(Ui.Canvas("Pause Screen", 40));
+        NoticeBuilder.Build(Ui.Canvas("Notice Screen", 45));
     }
 }

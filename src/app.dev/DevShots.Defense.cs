@@ -12,7 +12,7 @@ using Spawnfield.Platform.Mathematics;
 using Spawnfield.Platform.Services;
 using Spawnfield.Platform.Timing;
 
-namespace Spawnfield.App;
+namespace Spawnfield.Dev;
 
 internal static partial class DevShots
 {

@@ -14,7 +14,7 @@ using Spawnfield.Platform.Rendering;
 using Spawnfield.Platform.Timing;
 using Spawnfield.Platform.UI;
 
-namespace Spawnfield.App;
+namespace Spawnfield.Dev;
 
 /// <summary>
 /// Development scenes that play a situation on the first sandbox map and save a frame at each of its moments:

@@ -11,7 +11,7 @@ using Spawnfield.Platform.Scenes;
 using Spawnfield.Platform.Services;
 using Spawnfield.Platform.UI;
 
-namespace Spawnfield.App;
+namespace Spawnfield.Dev;
 
 /// <summary>Development scenes that exercise the window host: what the window tests look at and the benchmark draws.</summary>
 internal static class DevScenes
