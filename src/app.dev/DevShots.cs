@@ -110,7 +110,7 @@ internal static partial class DevShots
         protected abstract IEnumerator Play();
 
         /// <summary>Waits this much game time, however many frames it takes.</summary>
-        protected static IEnumerator Seconds(float seconds)
+        internal static IEnumerator Seconds(float seconds)
         {
             float end = Time.time + seconds;
             while (Time.time < end)

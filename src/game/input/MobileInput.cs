@@ -40,6 +40,9 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
     // What this component added to the buttons, so that it removes exactly that.
     private readonly List<Action> _unwire = [];
 
+    // Keys stand in for the pedal and brake buttons: held down, they press the button as a finger would.
+    private static readonly PointerEventData s_keyPointer = new() { pointerId = -1 };
+
     public CharacterControl? M_Control => m_Control;
 
     protected override void Awake()
@@ -114,8 +117,19 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         Vector2 stick = joyStick.Alive() ? joyStick.Direction : Vector2.Zero;
         m_Control.RunAxis = stick;
 
-        if (m_Control.main is { } driven && (driven is not EngineObject o || o.Alive()) && driven.enabled)
-            driven.runAxis = new Vector3(stick.X, stick.Y, 0f);
+        // A hub back in its pool keeps its enabled flag; only one on an active car is being driven.
+        bool driving = m_Control.main is { } driven && (driven is not Behaviour b || (b.Alive() && b.isActiveAndEnabled)) && driven.enabled;
+        if (driving)
+        {
+            // A desktop player steers with A/D or the arrows as well as with the stick.
+            float steer = Math.Clamp(stick.X + Input.GetAxisRaw("Horizontal"), -1f, 1f);
+            m_Control.main!.runAxis = new Vector3(steer, stick.Y, 0f);
+            DriveKeys();
+        }
+        else if (Input.GetKeyDown(KeyCode.E) && _Drive.Alive() && _Drive.gameObject.activeInHierarchy && !m_Control.onCar)
+        {
+            OnDrive();
+        }
 
         bool holding = ShootHoldBtn.Alive() && ShootHoldBtn.isPressed;
         m_Control.LookAxis = holding ? ShootHoldBtn!.TouchDist : TouchField.Alive() ? TouchField.TouchDist : Vector2.Zero;
@@ -131,6 +145,9 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         }
         m_Control.RunAxis = new Vector2(h, v);
 
+        // In a car the shoot and jump buttons are hidden, and so are their keys.
+        if (driving || m_Control.onCar)
+            return;
         if (Input.GetKeyDown(KeyCode.F))
             OnHoldShoot();
         if (Input.GetKeyUp(KeyCode.F))
@@ -144,6 +161,26 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         }
         if (Input.GetKeyUp(KeyCode.Space))
             CancelInvoke(nameof(OnJetPackLanch));
+    }
+
+    /// <summary>W or Up holds the pedal, S or Down the brake, E gets out: each key works its driving button.</summary>
+    private void DriveKeys()
+    {
+        KeyButton(_PedalBtn, KeyCode.W, KeyCode.UpArrow);
+        KeyButton(_BreakBtn, KeyCode.S, KeyCode.DownArrow);
+        if (Input.GetKeyDown(KeyCode.E))
+            OnExitCar();
+    }
+
+    private static void KeyButton(ClickAndHoldButton? button, KeyCode key, KeyCode alternative)
+    {
+        if (!button.Alive())
+            return;
+        bool held = Input.GetKey(key) || Input.GetKey(alternative);
+        if (held && !button.isHolding)
+            button.OnPointerDown(s_keyPointer);
+        else if (!held && button.isHolding && (Input.GetKeyUp(key) || Input.GetKeyUp(alternative)))
+            button.OnPointerUp(s_keyPointer);
     }
 
     public void OnclickJump() => m_Control?.Jump();
