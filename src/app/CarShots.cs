@@ -37,8 +37,11 @@ internal static class CarShots
     /// <summary>Parks car <paramref name="id"/> as the spawn gun does and returns it once it is out.</summary>
     private static Car? Park(int id, Vector3 at, float yaw = 0f)
     {
+        // On the ground there, wherever the hills put it.
+        if (Spawnfield.Platform.Physics.Physics.Raycast(at with { Y = 60f }, new Vector3(0f, -1f, 0f), out Spawnfield.Platform.Physics.RaycastHit ground, 120f))
+            at = ground.point;
         InGameEvent.PlayerSent(InGameEventType.Spawm, at, SpawmType.Car, id, new Vector3(0f, yaw, 0f), true);
-        return EngineObject.FindObjectsOfType<Car>().FirstOrDefault(c => c.id == id && c.gameObject.activeInHierarchy);
+        return EngineObject.FindObjectsOfType<Car>().FirstOrDefault(c => c.id == id && c.gameObject.activeInHierarchy && Vector3.Distance(c.transform.position, at) < 0.5f);
     }
 
     /// <summary>Puts the player in the zone of <paramref name="car"/> and presses drive; returns the hub once the camera is in.</summary>
@@ -87,9 +90,10 @@ internal static class CarShots
             yield return Seconds(1.5f);
             yield return Shot("cars-parked");
 
-            Car? sports = parked.Find(c => c.id == 2) ?? parked.FirstOrDefault();
-            if (sports is null)
+            // A second sports car out on the south fields, heading east along them.
+            if (Park(2, new Vector3(-34f, 0.5f, -46f), 90f) is not { } sports)
                 yield break;
+            Player.transform.position = sports.transform.position + new Vector3(0f, 1.5f, -3f);
             CpMain? hub = null;
             yield return GetIn(sports, h => hub = h);
             if (hub is null)
@@ -98,10 +102,10 @@ internal static class CarShots
                 yield break;
             }
             yield return Shot("car-in");
-            yield return Pedal(hub, 1.6f, 0f);
+            yield return Pedal(hub, 1.4f, 0f);
             yield return Shot("car-driving");
             hub.Unclick();
-            yield return Pedal(hub, 1.2f, 1f);
+            yield return Pedal(hub, 0.9f, -1f);
             yield return Shot("car-sliding");
             hub.runAxis = Vector3.Zero;
             hub.Unclick();
@@ -156,7 +160,7 @@ internal static class CarShots
             if (hub is null)
                 yield break;
             Debug.Log("car ready");
-            float end = Time.time + 30f;
+            float end = Time.time + 8f;
             while (Time.time < end)
             {
                 Vector3 p = hub.transform.position;
