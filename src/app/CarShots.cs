@@ -61,7 +61,9 @@ internal static class CarShots
         float end = Time.time + seconds, next = 0f;
         while (Time.time < end)
         {
-            hub.runAxis = new Vector3(steer, 0f, 0f);
+            // Routines run after the frame updates, where the touch controls write the stick's steering; this
+            // steering holds for the next physics steps.
+            hub.input.steeringInput = steer;
             if (Time.time >= next)
             {
                 hub.Pedal();
@@ -90,8 +92,8 @@ internal static class CarShots
             yield return Seconds(1.5f);
             yield return Shot("cars-parked");
 
-            // A second sports car out on the south fields, heading east along them.
-            if (Park(2, new Vector3(-34f, 0.5f, -46f), 90f) is not { } sports)
+            // A second golden cruiser, the loosest at the back, out on the south fields heading east along them.
+            if (Park(5, new Vector3(-34f, 0.5f, -46f), 90f) is not { } sports)
                 yield break;
             Player.transform.position = sports.transform.position + new Vector3(0f, 1.5f, -3f);
             CpMain? hub = null;
@@ -105,9 +107,10 @@ internal static class CarShots
             yield return Pedal(hub, 1.4f, 0f);
             yield return Shot("car-driving");
             hub.Unclick();
-            yield return Pedal(hub, 0.9f, -1f);
+            yield return Pedal(hub, 1.1f, -1f);
             yield return Shot("car-sliding");
-            hub.runAxis = Vector3.Zero;
+            foreach (Spawnfield.Platform.Rendering.TrailRenderer mark in hub.transform.parent!.GetComponentsInChildren<Spawnfield.Platform.Rendering.TrailRenderer>())
+                Debug.Log(string.Create(CultureInfo.InvariantCulture, $"tyre mark {mark.positionCount} points, emitting {mark.emitting}, side {hub.speedData?.sideSpeed:0.0} forward {hub.speedData?.forwardSpeed:0.0}"));
             hub.Unclick();
             yield return Seconds(1f);
             CarHealth? health = hub.GetComponentInChildren<CarHealth>();
