@@ -33,7 +33,7 @@ internal static partial class WindowBench
 
     private static void RunScene(Table table, string scene, string label, string prefix)
     {
-        string app = Path.Combine(AppContext.BaseDirectory, "Spawnfield.dll");
+        string app = Path.Combine(AppContext.BaseDirectory, "Spawnfield.Dev.dll");
         string dir = Directory.CreateTempSubdirectory("spawnfield-bench-").FullName;
         try
         {

@@ -8,7 +8,8 @@ namespace Spawnfield.App;
 /// <summary>Runs the game in a desktop window.</summary>
 internal static class GameWindow
 {
-    public static int Run(CommandLine options, QuitSignals signals)
+    /// <param name="development">Adds the development host's scenes and overlays; the shipped game has none.</param>
+    public static int Run(CommandLine options, QuitSignals signals, Action<WindowHost>? development = null)
     {
         if (!WindowHost.DisplayAvailable(out string reason))
         {
@@ -32,12 +33,10 @@ internal static class GameWindow
         {
             runtime = host.Runtime;
             signals.Attach(runtime);
+            RunStats.AttachIfAsked(runtime);
             host.Runtime.Log.ForceEnabled = options.Log;
             GameContent.Register(host.Runtime, catalogues);
-            DevScenes.Register(host.Runtime);
-            DevShots.Register(host.Runtime);
-            CarShots.Register(host.Runtime);
-            DevShots.Attach(host);
+            development?.Invoke(host);
             string scene = options.Scene ?? GameContent.StartScene;
             if (!host.Runtime.Scenes.IsRegistered(scene))
             {

@@ -10,7 +10,10 @@ namespace Spawnfield.App;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Run(args);
+
+    /// <summary>The game's start-up; the development host passes <paramref name="development"/> to add its scenes to the window.</summary>
+    internal static int Run(string[] args, Action<Platform.Raylib.WindowHost>? development = null)
     {
         (CommandLine? options, string? error) = CommandLine.Parse(args);
         if (options is null)
@@ -44,7 +47,7 @@ internal static class Program
         }
         // A folder that cannot hold the lock cannot hold saves either; the store says so in the window.
         using var signals = new QuitSignals();
-        int code = options.Headless ? RunHeadless(options, signals) : GameWindow.Run(options, signals);
+        int code = options.Headless ? RunHeadless(options, signals) : GameWindow.Run(options, signals, development);
         if (signals.Received is { } signal)
         {
             Console.Error.WriteLine($"spawnfield: ended by {QuitSignals.Name(signal)}");
@@ -101,6 +104,7 @@ internal static class Program
         {
             runtime = host.Runtime;
             signals.Attach(runtime);
+            RunStats.AttachIfAsked(runtime);
             host.Runtime.Log.ForceEnabled = options.Log;
             GameContent.Register(host.Runtime, catalogues);
             string scene = options.Scene ?? GameContent.StartScene;

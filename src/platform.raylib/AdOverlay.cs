@@ -44,6 +44,9 @@ internal sealed class AdOverlay
         CloseLabel,
         Banner,
         MRec,
+
+        /// <summary>A press in a full-screen ad's first moments: the ad's, but it does nothing.</summary>
+        Swallowed,
     }
 
     private readonly Runtime _runtime;
@@ -94,6 +97,11 @@ internal sealed class AdOverlay
         if (down && !_wasDown)
         {
             _pressed = network is null ? Target.None : HitTest(network, point);
+            if (network?.CurrentAd is { AcceptsPresses: false })
+            {
+                _pressed = Target.Swallowed;
+                Logging.Debug.Log("ad press swallowed");
+            }
         }
         else if (!down && _wasDown && _pressed != Target.None && network is not null && HitTest(network, point) == _pressed)
         {

@@ -9,9 +9,14 @@ namespace Spawnfield.Platform.Raylib;
 /// Reads the window's keyboard and mouse once a frame. Screen positions are turned to the game's convention
 /// (origin bottom-left, y up); the mouse also stands for finger 0, since the desktop backend has no touches.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (KeyCode game, KeyboardKey key)[] s_keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, KeyCode> s_byKey = s_keys.ToDictionary(k => k.key, k => k.game);
+
+    // Raylib keeps only the latest button state per frame; clicks quicker than that are found here.
+    private readonly RawButtonWatch? _clicks = RawButtonWatch.TryOpen();
+    private int _lostClicks;
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()
     {
@@ -46,8 +51,25 @@ public sealed class RaylibInput : IInputSource
             if (Rl.IsKeyDown(key))
                 snapshot.Held.Add(game);
         }
+        // A key pressed and released since the last frame is queued as pressed but is no longer down.
+        for (int k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
+        {
+            if (!Rl.IsKeyDown((KeyboardKey)k) && s_byKey.TryGetValue((KeyboardKey)k, out KeyCode tapped))
+                snapshot.Tapped.Add(tapped);
+        }
         Vector2 m = ToGameScreen(Rl.GetMousePosition(), Rl.GetScreenHeight());
         bool left = Rl.IsMouseButtonDown(MouseButton.Left);
+        if (_clicks is not null)
+            _lostClicks += _clicks.LostClicks(Rl.IsMouseButtonPressed(MouseButton.Left), Rl.IsCursorOnScreen());
+        // One lost click a frame, as a press and a release: offered to what is drawn over the game first.
+        if (_lostClicks > 0 && !left)
+        {
+            _lostClicks--;
+            bool taken = PointerCapture?.Invoke(m, true) == true;
+            taken |= PointerCapture?.Invoke(m, false) == true;
+            if (!taken)
+                snapshot.Tapped.Add(KeyCode.Mouse0);
+        }
         if (PointerCapture?.Invoke(m, left) != true)
         {
             if (left)
@@ -61,6 +83,8 @@ public sealed class RaylibInput : IInputSource
         snapshot.ScrollDelta = Rl.GetMouseWheelMoveV();
         snapshot.MouseIsTouch = true;
     }
+
+    public void Dispose() => _clicks?.Dispose();
 
     /// <summary>A window position (origin top-left, y down) in game screen terms (origin bottom-left, y up).</summary>
     public static Vector2 ToGameScreen(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);

@@ -254,13 +254,17 @@ public sealed class WindowHost : IDisposable
         _profile?.Mark(FrameProfile.Phase.Overlays);
         if (_last && _options.ScreenshotPath is { } path)
             ScreenshotSaved = SaveScreenshot(path);
-        if (Rl.IsKeyPressed(KeyboardKey.F12))
+        // Read from the frame's input, which also has the keys tapped between two frames.
+        if (Runtime.Input.GetKeyDown(Controls.KeyCode.F12))
             EndDrawingWithScreenshot();
         else
             Rl.EndDrawing();
         _profile?.Mark(FrameProfile.Phase.Present);
-        if (Rl.IsKeyPressed(KeyboardKey.F11))
-            Rl.ToggleFullscreen();
+        // Full screen as a borderless window the size of the monitor: the window reports its new size like any
+        // resize, so the scene, the interface and the ads are laid out for it. (The exclusive mode keeps reporting
+        // the old window size when the monitor has no video mode of that size.)
+        if (Runtime.Input.GetKeyDown(Controls.KeyCode.F11))
+            Rl.ToggleBorderlessWindowed();
     }
 
     /// <summary>
@@ -311,6 +315,7 @@ public sealed class WindowHost : IDisposable
         _profile?.Print(Console.Error);
         Runtime.BroadcastQuit();
         Runtime.Dispose();
+        _input.Dispose();
         if (!_open)
             return;
         TextMetrics.Measure = TextMetrics.Estimate;

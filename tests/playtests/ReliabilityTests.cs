@@ -57,9 +57,12 @@ public sealed class ReliabilityTests : IDisposable
         return psi;
     }
 
-    private static (int code, string stderr) Run(IEnumerable<string> args, bool asOtherUser = false, string? umask = null)
+    private static (int code, string stderr) Run(IEnumerable<string> args, bool asOtherUser = false, string? umask = null, IReadOnlyDictionary<string, string>? env = null)
     {
-        using Process p = Process.Start(StartInfo(args, asOtherUser, umask))!;
+        ProcessStartInfo psi = StartInfo(args, asOtherUser, umask);
+        foreach ((string name, string value) in env ?? new Dictionary<string, string>())
+            psi.Environment[name] = value;
+        using Process p = Process.Start(psi)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))
@@ -222,10 +225,11 @@ public sealed class ReliabilityTests : IDisposable
     }
 
     [Theory]
-    [InlineData("prefs.dat", "mode-000")]
-    [InlineData("prefs.key", "mode-000")]
-    [InlineData("prefs.dat", "owned-by-root")]
-    public void A_preference_file_that_cannot_be_read_is_never_overwritten_and_the_player_is_told(string file, string how)
+    [InlineData("prefs.dat", "mode-000", "cannot be read")]
+    [InlineData("prefs.key", "mode-000", "cannot be read")]
+    [InlineData("prefs.dat", "owned-by-root", "cannot be read")]
+    [InlineData("prefs.dat", "folder-read-only", "could not be written")]
+    public void A_preference_file_that_cannot_be_read_is_never_overwritten_and_the_player_is_told(string file, string how, string says)
     {
         if (IsRoot && !HasOtherUser)
             return; // No user other than root to run as: root reads every file, so the case cannot arise.
@@ -241,6 +245,10 @@ public sealed class ReliabilityTests : IDisposable
         {
             File.SetUnixFileMode(path, UnixFileMode.None);
         }
+        else if (how == "folder-read-only")
+        {
+            File.SetUnixFileMode(Path.GetDirectoryName(path)!, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
         else
         {
             if (!other)
@@ -251,9 +259,26 @@ public sealed class ReliabilityTests : IDisposable
         (int code, string stderr) = Run(["--headless", "--frames", "60", "--data-dir", dir], other);
         Assert.True(code == 0, stderr);
         Assert.Equal(1, Count(stderr, "Progress cannot be saved: "));
-        Assert.Contains("cannot be read", stderr, StringComparison.Ordinal);
+        Assert.Contains(says, stderr, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(path));
         Assert.Single(Directory.GetFiles(Path.Combine(dir, "data"), file + "*"));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_leaves_the_game_running_and_says_why_once()
+    {
+        string blocker = Path.Combine(_root, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        (int code, string stderr) = Run(["--headless", "--frames", "120"], env: new Dictionary<string, string>
+        {
+            ["HOME"] = _root,
+            ["XDG_DATA_HOME"] = blocker,
+            ["XDG_STATE_HOME"] = Path.Combine(_root, "state"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(_root, "config"),
+        });
+        Assert.True(code == 0, stderr);
+        Assert.Equal(1, Count(stderr, "Progress cannot be saved: "));
+        Assert.Equal("x", File.ReadAllText(blocker));
     }
 
     [Fact]

@@ -4,8 +4,10 @@ namespace Spawnfield.Window.Tests;
 
 /// <summary>
 /// One run of the ad test scene driven through xdotool: a rewarded ad comes up over a game button (with a
-/// banner and a medium rectangle under it); the test clicks the ad, saves a frame, waits out the count-down,
-/// closes the ad, clicks the banner, saves another frame and finally clicks the game button.
+/// banner and a medium rectangle under it); the test clicks the ad at once (a press meant for the game, which
+/// the ad swallows in its first moments, made long here), clicks it again once it takes presses, saves a frame,
+/// waits out the count-down, closes the ad, clicks the banner, saves another frame and finally clicks the game
+/// button.
 /// </summary>
 public sealed class AdScene : IDisposable
 {
@@ -22,13 +24,19 @@ public sealed class AdScene : IDisposable
             Directory.CreateDirectory(folder);
             File.WriteAllText(Path.Combine(folder, "settings.json"), """
                 { "ads": { "fillRate": 1, "loadErrorRate": 0, "displayFailureRate": 0, "initializationSeconds": 0,
-                           "minLoadSeconds": 0, "maxLoadSeconds": 0, "rewardedSeconds": 3 } }
+                           "minLoadSeconds": 0, "maxLoadSeconds": 0, "rewardedSeconds": 8, "pressGuardSeconds": 4 } }
                 """);
         });
+        string window = App.FindWindow();
+        AppProcess.Xdotool("mousemove", "--window", window, s_centre.x.ToString(CultureInfo.InvariantCulture), s_centre.y.ToString(CultureInfo.InvariantCulture));
         if (!App.WaitForLine("probe ad-close"))
             return;
         Probes = App.Probes();
-        string window = App.FindWindow();
+        AppProcess.Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+        AppProcess.Xdotool("mouseup", "1");
+        if (!App.WaitForLine("ad Rewarded takes presses", 30_000))
+            return;
         Click(window, s_centre);
         Press(window, "F12");
         if (!App.WaitForLine("ad Rewarded reward", 30_000))
@@ -128,6 +136,18 @@ public class WindowAdTests(AdScene scene) : IClassFixture<AdScene>
         // Four presses in all; only the last, on the game's button after the ads, reached the game.
         Assert.Equal(1, Count(log, "button Under clicked"));
         Assert.Equal(1, Count(log, "mouse down "));
+    }
+
+    [DisplayFact(needsXdotool: true)]
+    public void A_press_in_a_full_screen_ads_first_moments_is_swallowed_never_an_ad_click_nor_the_games()
+    {
+        List<string> lines = [.. scene.Ran.Lines];
+        int swallowed = lines.FindIndex(l => l.Contains("ad press swallowed", StringComparison.Ordinal));
+        int takes = lines.FindIndex(l => l.Contains("ad Rewarded takes presses", StringComparison.Ordinal));
+        int clicked = lines.FindIndex(l => l.Contains("ad Rewarded clicked", StringComparison.Ordinal));
+        Assert.True(swallowed >= 0, "the first press was not swallowed");
+        Assert.True(swallowed < takes && takes < clicked, $"swallowed at line {swallowed}, taking presses at {takes}, clicked at {clicked}");
+        Assert.Equal(1, Count(scene.Ran.Stdout, "ad press swallowed"));
     }
 
     [DisplayFact(needsXdotool: true)]

@@ -47,7 +47,9 @@ internal sealed partial class AppProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = Dir,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Spawnfield.dll"));
+        // The development scenes live in the development host; everything else runs the shipped executable.
+        bool development = args.Zip(args.Skip(1)).Any(p => p.First == "--scene" && p.Second.StartsWith("Dev/", StringComparison.Ordinal));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, development ? "Spawnfield.Dev.dll" : "Spawnfield.dll"));
         foreach (string a in args)
             psi.ArgumentList.Add(a);
         if (!withDisplay)

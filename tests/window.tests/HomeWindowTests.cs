@@ -49,6 +49,10 @@ public sealed class HomeWindowRun : IDisposable
         Thread.Sleep(1000);
         WheelMid = Shot("home-wheel-mid-spin.png");
         Thread.Sleep(5000);
+        // At rest, the notice says what the spin won; its OK button lets the wheel be seen again.
+        WheelNotice = Shot("home-wheel-notice.png");
+        Click(NoticeOk.x, NoticeOk.y);
+        Thread.Sleep(500);
         WheelAfter = Shot("home-wheel-at-rest.png");
         SpinLinesAfter = SpinLines();
         Click(969, 124); // the wheel's close button
@@ -68,6 +72,9 @@ public sealed class HomeWindowRun : IDisposable
     /// <summary>The wheel's spin button: centred, 30 above the bottom of the 920-high window.</summary>
     internal static (int x, int y) SpinButton => (640, 633);
 
+    /// <summary>The notice's OK button: centred, 40 above the bottom of the 560-high window in the middle.</summary>
+    internal static (int x, int y) NoticeOk => (640, 483);
+
     internal AppProcess? App { get; }
     internal List<Png?> Loading { get; } = [];
     internal Png? Home { get; }
@@ -75,6 +82,7 @@ public sealed class HomeWindowRun : IDisposable
     internal Png? WheelBefore { get; }
     internal Png? WheelMid { get; }
     internal Png? WheelAfter { get; }
+    internal Png? WheelNotice { get; }
     internal Png? Gift { get; }
     internal Png? Shop { get; }
     internal int SpinLinesBefore { get; }
@@ -163,16 +171,16 @@ public class HomeWindowTests(HomeWindowRun run) : IClassFixture<HomeWindowRun>
     public void The_home_screen_shows_the_character_carousel_and_the_character_on_show()
     {
         Png home = Shot(run.Home, "the home screen");
-        // The focused card's panel, its name in white and the card beside it, cut by the carousel's edge.
-        Assert.True(home.Count(430, 170, 720, 590, c => Near(c, (41, 54, 82), 18)) > 30_000, "no focused card");
+        // The focused card's panel in the window colour, its name in white and the card beside it, cut by the carousel's edge.
+        Assert.True(home.Count(430, 170, 720, 590, c => Near(c, (31, 42, 68), 18)) > 30_000, "no focused card");
         Assert.True(home.Count(520, 365, 630, 400, c => c.r > 230 && c.g > 230 && c.b > 230) > 200, "no name on the card");
-        Assert.True(home.Count(790, 210, 890, 550, c => Near(c, (41, 54, 82), 30)) > 5_000, "no next card");
-        Assert.Equal(0, home.Count(894, 210, 900, 550, c => Near(c, (41, 54, 82), 10)));
+        Assert.True(home.Count(790, 210, 890, 550, c => Near(c, (31, 42, 68), 30)) > 5_000, "no next card");
+        Assert.Equal(0, home.Count(894, 210, 900, 550, c => Near(c, (31, 42, 68), 10)));
         // The character stands on the right, in its blue.
         Assert.True(home.Count(1000, 140, 1160, 420, c => c.b > 150 && c.r < 80) > 3_000, "no character on show");
         // The cash, the select button.
-        Assert.True(home.Count(1000, 75, 1250, 135, c => Near(c, (255, 194, 46), 30)) > 1_000, "no cash");
-        Assert.True(home.Count(440, 625, 700, 695, c => Near(c, (77, 191, 89), 30)) > 10_000, "no select button");
+        Assert.True(home.Count(1000, 75, 1250, 135, c => Near(c, (255, 193, 7), 30)) > 1_000, "no cash");
+        Assert.True(home.Count(440, 625, 700, 695, c => Near(c, (67, 160, 71), 30)) > 10_000, "no select button");
     }
 
     [DisplayFact(needsXdotool: true)]
@@ -183,7 +191,7 @@ public class HomeWindowTests(HomeWindowRun run) : IClassFixture<HomeWindowRun>
         foreach (int x in new[] { 173, 407, 640, 873, 1107 })
             Assert.True(map.Count(x - 90, 345, x + 90, 415, c => Near(c, (46, 61, 99), 16)) > 2_000, $"no map card at x {x}");
         // The character carousel is gone.
-        Assert.True(map.Count(430, 170, 720, 590, c => Near(c, (41, 54, 82), 6)) < 3_000, "the character panel shows through");
+        Assert.True(map.Count(430, 170, 720, 590, c => Near(c, (31, 42, 68), 6)) < 3_000, "the character panel shows through");
     }
 
     [DisplayFact(needsXdotool: true)]
@@ -203,6 +211,18 @@ public class HomeWindowTests(HomeWindowRun run) : IClassFixture<HomeWindowRun>
         Assert.True(moved > 5_000, $"{moved} pixels changed mid-spin");
         Assert.True(Differing(mid, after, 450, 186, 830, 566) > 5_000, "the wheel did not move on after the mid-spin shot");
         Assert.True(after.Count(450, 186, 830, 566, c => Near(c, (57, 73, 171), 24)) > 25_000, "no wheel at rest");
+    }
+
+    [DisplayFact(needsXdotool: true)]
+    public void The_wheels_prize_is_told_in_a_notice_over_the_wheel()
+    {
+        Png notice = Shot(run.WheelNotice, "the prize notice");
+        // The opaque window in the middle, the wheel dimmed round it, and the green OK button.
+        Assert.True(notice.Count(360, 200, 920, 420, c => Near(c, (31, 42, 68), 12)) > 50_000, "no notice window");
+        (int x, int y) ok = HomeWindowRun.NoticeOk;
+        Assert.True(notice.Count(ok.x - 90, ok.y - 25, ok.x + 90, ok.y + 25, c => Near(c, (67, 160, 71), 30)) > 4_000, "no OK button");
+        // Its title in gold.
+        Assert.True(notice.Count(440, 185, 840, 240, c => Near(c, (255, 193, 7), 40)) > 300, "no title");
     }
 
     [DisplayFact(needsXdotool: true)]

@@ -113,3 +113,85 @@ public class WindowInputTests(DrivenScene scene) : IClassFixture<DrivenScene>
         return n;
     }
 }
+
+/// <summary>
+/// The test scene clicked and tapped quicker than a frame: each press and its release sent by one xdotool call,
+/// so they reach the window between two of its frames.
+/// </summary>
+public sealed class QuickInputRun : IDisposable
+{
+    public const int Clicks = 3;
+
+    public QuickInputRun()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || DisplayFactAttribute.Tool("xdotool") is null)
+            return;
+        App = new AppProcess(["--scene", "Dev/WindowTest", "--frames", "3000", "--data-dir", "data", "--log"]);
+        if (!App.WaitForLine("probe button-Play"))
+            return;
+        (int x, int y) play = App.Probes()["button-Play"];
+        string window = App.FindWindow();
+        AppProcess.Xdotool("mousemove", "--window", window, play.x.ToString(System.Globalization.CultureInfo.InvariantCulture), play.y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(300);
+        for (int i = 0; i < Clicks; i++)
+        {
+            AppProcess.Xdotool("mousedown", "1", "mouseup", "1");
+            Thread.Sleep(300);
+        }
+        AppProcess.Xdotool("keydown", "--window", window, "space", "keyup", "--window", window, "space");
+        Thread.Sleep(300);
+        AppProcess.Xdotool("keydown", "--window", window, "F12", "keyup", "--window", window, "F12");
+        Thread.Sleep(500);
+        AppProcess.Xdotool("keydown", "--window", window, "q");
+        Thread.Sleep(150);
+        AppProcess.Xdotool("keyup", "--window", window, "q");
+        ExitCode = App.WaitForExit();
+    }
+
+    internal AppProcess? App { get; }
+    internal int ExitCode { get; } = -1;
+
+    internal string Log
+    {
+        get
+        {
+            Assert.NotNull(App);
+            Assert.True(ExitCode == 0, $"exit code {ExitCode}: {App.Stderr}");
+            return App.Stdout;
+        }
+    }
+
+    public void Dispose() => App?.Dispose();
+}
+
+/// <summary>Presses released before the next frame still count: as a click on a button, as a key pressed once.</summary>
+public class WindowQuickInputTests(QuickInputRun run) : IClassFixture<QuickInputRun>
+{
+    [DisplayFact(needsXdotool: true)]
+    public void A_click_quicker_than_a_frame_clicks_the_button_under_it_every_time()
+    {
+        string log = run.Log;
+        Assert.Equal(QuickInputRun.Clicks, Count(log, "button Play clicked"));
+        Assert.Equal(QuickInputRun.Clicks, Count(log, "mouse down "));
+        Assert.Equal(0, Count(log, "button Quit clicked"));
+    }
+
+    [DisplayFact(needsXdotool: true)]
+    public void A_key_tapped_quicker_than_a_frame_is_seen_as_pressed_once()
+        => Assert.Equal(1, Count(run.Log, "key down Space"));
+
+    [DisplayFact(needsXdotool: true)]
+    public void The_windows_own_keys_answer_a_tap_quicker_than_a_frame()
+    {
+        _ = run.Log;
+        Assert.Single(Directory.GetFiles(Path.Combine(run.App!.Dir, "data", "state"), "screenshot-*.png"));
+    }
+
+    private static int Count(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal))
+            n++;
+        return n;
+    }
+}

@@ -62,14 +62,17 @@ public sealed class Catalogues
         var weaponsFile = new CatalogueReader(label + "/" + WeaponsFile);
         WeaponData weapons = weaponsFile.Read<WeaponData>(ReadText(folder, WeaponsFile, weaponsFile));
         CheckWeapons(weaponsFile, weapons);
+        CatalogueBounds.Check(weaponsFile, weapons);
 
         var bulletsFile = new CatalogueReader(label + "/" + BulletsFile);
         BulletData bullets = bulletsFile.Read<BulletData>(ReadText(folder, BulletsFile, bulletsFile));
         CheckBullets(bulletsFile, bullets);
+        CatalogueBounds.Check(bulletsFile, bullets);
 
         var charactersFile = new CatalogueReader(label + "/" + CharactersFile);
         PlayerCharacterData characters = charactersFile.Read<PlayerCharacterData>(ReadText(folder, CharactersFile, charactersFile));
         CheckCharacters(charactersFile, characters, weapons);
+        CatalogueBounds.Check(charactersFile, characters);
 
         var packsFile = new CatalogueReader(label + "/" + PacksFile);
         PackRewardData packs = packsFile.Read<PackRewardData>(ReadText(folder, PacksFile, packsFile));
@@ -78,10 +81,12 @@ public sealed class Catalogues
         var defenseFile = new CatalogueReader(label + "/" + DefenseFile);
         DefenseModeData defense = defenseFile.Read<DefenseModeData>(ReadText(folder, DefenseFile, defenseFile));
         CheckDefense(defenseFile, defense, bullets);
+        CatalogueBounds.Check(defenseFile, defense);
 
         var giftsFile = new CatalogueReader(label + "/" + DailyGiftsFile);
         DailyGiftSO gifts = giftsFile.Read<DailyGiftSO>(ReadText(folder, DailyGiftsFile, giftsFile));
         CheckDailyGifts(giftsFile, gifts, weapons, bullets, characters);
+        CatalogueBounds.Check(giftsFile, gifts);
 
         return new Catalogues(bullets, weapons, characters, packs, defense, gifts);
     }
@@ -121,14 +126,23 @@ public sealed class Catalogues
     private static string ReadText(string folder, string file, CatalogueReader reader)
     {
         string path = Path.Combine(folder, file);
+        byte[] bytes;
         try
         {
-            return File.ReadAllText(path);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new CatalogueException($"{reader.FileLabel}: cannot be read ({ex.Message})");
         }
+        // Strictly: a byte that is not UTF-8 would otherwise become a replacement character in some name, and
+        // the fault would surface in whichever other file refers to that name.
+        int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        ReadOnlySpan<byte> text = bytes.AsSpan(start);
+        char[] chars = new char[text.Length];
+        if (System.Text.Unicode.Utf8.ToUtf16(text, chars, out int read, out int written, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
+            throw new CatalogueException($"{reader.FileLabel}: not UTF-8 text (invalid byte at offset {start + read})");
+        return new string(chars, 0, written);
     }
 
     private static void CheckWeapons(CatalogueReader r, WeaponData data)

@@ -82,18 +82,19 @@ public static class GameServices
         return n;
     }
 
-    /// <summary>A strip at the top of every screen, above the game's own canvases, that shows while saving fails.</summary>
+    /// <summary>A strip near the top of every screen, under the banner and above the game's own canvases, that shows while saving fails; clicks pass through it.</summary>
     private static void CreateSaveNotice()
     {
         RectTransform canvas = Ui.Canvas("Save Notice", 90);
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
-        RectTransform panel = canvas.Child("Save Problem").Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -8).Size(1800, 64)
+        RectTransform panel = canvas.Child("Save Problem").Anchor(0.5f, 1f).Pivot(0.5f, 1f).At(0, -100).Size(1240, 60)
             .Image(new Color(0.55f, 0.08f, 0.06f, 0.92f), raycastTarget: false)
             .Label(string.Empty, 28);
         canvas.With<SaveProblemNotice>(n =>
         {
             n.panel = panel.gameObject;
             n.message = panel.GetComponentInChildren<Text>();
+            n.message!.raycastTarget = false;
         });
         panel.gameObject.SetActive(false);
     }

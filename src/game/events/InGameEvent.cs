@@ -198,11 +198,13 @@ public struct InGameEvent
 
     public static void TriggerLastTut() => Publish(InGameEventType.ShootTuT);
 
-    public static void SpinFinsh(RewardType RewardType, int Amount, string name)
+    /// <param name="source">What reported the reward (the wheel, a gift card); carried in <see cref="E_GameObject"/>.</param>
+    public static void SpinFinsh(RewardType RewardType, int Amount, string name, GameObject? source = null)
     {
         e.E_RewardType = RewardType;
         e.E_int = Amount;
         e.E_String = name;
+        e.E_GameObject = source;
         Publish(InGameEventType.SpinFinish);
     }
 

@@ -20,11 +20,17 @@ public class HoldButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDr
     /// <summary>Fraction of the remaining way to the finger covered per second.</summary>
     public float moveSpeed = 5f;
 
+    // The layout's place for the button, kept as its anchored position: on the first frame the layout has not
+    // run yet, so the local position there is not where the button is drawn, and a resize moves that place.
+    private Vector2? _defaultAnchored;
+
     protected override void Start()
     {
         shootButton ??= GetComponent<Button>();
         buttonTransform ??= GetComponent<RectTransform>();
         defaultPosition = transform.localPosition;
+        if (buttonTransform is not null)
+            _defaultAnchored = buttonTransform.anchoredPosition;
     }
 
     protected override void Update()
@@ -52,6 +58,11 @@ public class HoldButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDr
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        if (!isPressed)
+        {
+            buttonTransform?.ForceUpdateRectTransforms();
+            defaultPosition = transform.localPosition;
+        }
         isPressed = true;
         PointerId = eventData.pointerId;
         PointerOld = eventData.position;
@@ -62,7 +73,10 @@ public class HoldButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDr
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        transform.localPosition = defaultPosition;
+        if (buttonTransform.Alive() && _defaultAnchored is { } place)
+            buttonTransform.anchoredPosition = place;
+        else
+            transform.localPosition = defaultPosition;
         isPressed = false;
     }
 }

@@ -15,6 +15,9 @@ namespace Spawnfield.Game.Controls;
 /// </summary>
 public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
 {
+    /// <summary>Seconds between jetpack pushes while the jump key is held, as for the held jump button.</summary>
+    public const float JUMP_HOLD_REPEAT = 0.1f;
+
     public Joystick? joyStick;
     public FixedTouchField? TouchField;
     public Player_WeaponsManager? _Weapon;
@@ -101,6 +104,16 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
     {
         if (!m_Control.Alive())
             return;
+        // A frozen clock (the pause menu, a full-screen ad): nothing the player does reaches the world, and a
+        // trigger let go meanwhile is still let go.
+        if (Time.timeScale <= 0f)
+        {
+            m_Control.RunAxis = Vector2.Zero;
+            m_Control.LookAxis = Vector2.Zero;
+            if (isShooting && Input.GetKeyUp(KeyCode.F))
+                OnReleaseShoot();
+            return;
+        }
         Vector2 stick = joyStick.Alive() ? joyStick.Direction : Vector2.Zero;
         m_Control.RunAxis = stick;
 
@@ -140,7 +153,14 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         if (Input.GetKeyUp(KeyCode.F))
             OnReleaseShoot();
         if (Input.GetKeyDown(KeyCode.Space))
+        {
             m_Control.Jump();
+            // Held, the jump key flies the jetpack as the held jump button does: a push now and every 0.1 s.
+            CancelInvoke(nameof(OnJetPackLanch));
+            InvokeRepeating(nameof(OnJetPackLanch), 0f, JUMP_HOLD_REPEAT);
+        }
+        if (Input.GetKeyUp(KeyCode.Space))
+            CancelInvoke(nameof(OnJetPackLanch));
     }
 
     /// <summary>W or Up holds the pedal, S or Down the brake, E gets out: each key works its driving button.</summary>

@@ -121,7 +121,8 @@ public class CharacterControl : Behaviour, HGEventListener<InGameEvent>
             _PlayerAnim?.SetFloat(SPEED_PARAM, 0f);
         }
 
-        if (canMove)
+        // Looking has no frame-time factor, so a frozen clock stops it here.
+        if (canMove && Time.timeScale > 0f)
         {
             rotationX = Math.Clamp(rotationX - (LookAxis.Y * lookSpeed), -lookXLimit, lookXLimit);
             if (playerCamera.Alive())
@@ -192,9 +193,13 @@ public class CharacterControl : Behaviour, HGEventListener<InGameEvent>
                 break;
             case InGameEventType.ExitCar:
             case InGameEventType.CarDestroy:
+                // Clear publishes an exit too; only a player who was driving gets the model and hands back.
+                if (_onCar)
+                {
+                    ShowModel(true);
+                    ShowHands(true);
+                }
                 _onCar = false;
-                ShowModel(true);
-                ShowHands(true);
                 break;
             case InGameEventType.PickUp when eventType.E_PickUpType == PickUpType.JetPack:
                 gotJetPack = true;

@@ -131,7 +131,7 @@ public class PlayerData : Singleton<PlayerData>
     public void StoreFirstDay()
         => PlayerPrefs.SetString(FIRST_DAY_KEY, Runtime.Require().Clock.Now.ToString("G", CultureInfo.InvariantCulture));
 
-    /// <summary>Whole days from the first launch's date and time to today's midnight, or −1 when none is stored.</summary>
+    /// <summary>Calendar days from the first launch's date to today's (the stored time of day is not counted), or −1 when none is stored.</summary>
     public int GetDaysSinceFirstDay()
     {
         string stored = PlayerPrefs.GetString(FIRST_DAY_KEY, string.Empty);
@@ -142,7 +142,7 @@ public class PlayerData : Singleton<PlayerData>
         }
         if (!DateTime.TryParse(stored, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime firstDay))
             return -1;
-        TimeSpan elapsed = Runtime.Require().Clock.Now.Date - firstDay;
+        TimeSpan elapsed = Runtime.Require().Clock.Now.Date - firstDay.Date;
         return (int)elapsed.TotalDays;
     }
 

@@ -5,6 +5,7 @@ using Spawnfield.Game.Player;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Home;
+using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Animation;
 using Spawnfield.Platform.Assets;
@@ -118,6 +119,9 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
 
     private static PlayerData? Progress => PlayerData.Instance;
 
+    // The refusal of the chosen car has been said; a new choice may be refused aloud again.
+    private bool _refusalSaid;
+
     /// <summary>The weapon the player last held or chose; the starting pistol when no progress store is about.</summary>
     private string CurrentWeaponName => Progress?.GetplayerWeapon() ?? _ListNameGunLoaded.LastOrDefault() ?? DefaultWeapon;
 
@@ -158,8 +162,11 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
             _CenterImg.color = hit.collider!.CompareTag(ConstantController.MONSTER_TAG) ? AimMonsterColor : AimOtherColor;
     }
 
+    /// <summary>A trigger pull while held; a dead player's hand does nothing.</summary>
     public void StartShooting()
     {
+        if (GetComponent<Character>()?.GetCharacterHealthCs() is { Isdead: true })
+            return;
         isShooting = true;
         Shoot();
     }
@@ -186,6 +193,12 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
                 ShootWeapon();
                 break;
             case ShootType.Build:
+                // A car without a template would be announced and paid for, yet never come.
+                if (_CurrentSpawmType == SpawmType.Car && !Game_Loader.HasCarTemplate(m_SpawmId))
+                {
+                    RefuseCar();
+                    break;
+                }
                 SetShotAnimation();
                 SoundPlayer.instance?.Play(ConstantController.SFX_HAND_CREATE);
                 Vector3 d = ViewTransform.forward;
@@ -578,8 +591,6 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
 
     public void ChangeToGun()
     {
-        _AmoGO?.SetActive(true);
-        _Ammotxt?.gameObject.SetActive(true);
         SpawnGun?.SetActive(false);
         m_GunScalePrefabs?.SetActive(false);
         LoadWeapon(CurrentWeaponName);
@@ -591,7 +602,6 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
             case WeaponType.Melee:
                 _AnimID = MeleeAnimId;
                 soundGun = ConstantController.SFX_BULLET_HIT;
-                _Ammotxt?.gameObject.SetActive(false);
                 break;
             case WeaponType.Pistol:
                 _AnimID = 1;
@@ -627,6 +637,10 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
                 soundGun = ConstantController.SFX_EXPLOSION;
                 break;
         }
+        // The count and the reload button are for weapons that use rounds; a melee weapon never runs dry.
+        bool rounds = _AnimID != MeleeAnimId;
+        _AmoGO?.SetActive(rounds);
+        _Ammotxt?.gameObject.SetActive(rounds);
     }
 
     public void ChangeToScaleGun()
@@ -651,6 +665,15 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
         SpawnGun?.SetActive(true);
         _CurrentShootType = ShootType.Build;
         m_fireRate = 1f;
+    }
+
+    /// <summary>Says once per choice that the chosen car cannot be spawned.</summary>
+    private void RefuseCar()
+    {
+        if (_refusalSaid)
+            return;
+        _refusalSaid = true;
+        GameNotice.Instance?.Say(GameNotice.NO_CAR);
     }
 
     /// <summary>A full magazine for a rewarded advertisement.</summary>
@@ -678,6 +701,7 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
             case InGameEventType.ChangeBullet:
                 m_SpawmId = eventType.E_int;
                 _CurrentSpawmType = eventType.E_SpawmType;
+                _refusalSaid = false;
                 Debug.Log("Current Spawm Type: " + eventType.E_SpawmType);
                 break;
             case InGameEventType.OnClickOffer:

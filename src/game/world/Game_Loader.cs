@@ -67,6 +67,9 @@ public sealed partial class Game_Loader : Behaviour, HGEventListener<InGameEvent
 
     public bool HasSpawner(SpawmType kind) => _spawners.ContainsKey(kind);
 
+    /// <summary>Whether the scene's "Car_" pool holds the template of car <paramref name="id"/>, so that it can be spawned.</summary>
+    public static bool HasCarTemplate(int id) => Runtime.Require().Pools.Get(CAR_POOL)?.HasTemplate(CAR_POOL + id) == true;
+
     protected override void Start()
     {
         SoundPlayer.instance?.Play(ConstantController.SFX_BG_MUSIC1);
@@ -100,6 +103,10 @@ public sealed partial class Game_Loader : Behaviour, HGEventListener<InGameEvent
                 break;
             case InGameEventType.ClearObject:
                 Runtime.Require().Pools.DespawnAll();
+                // Everything queued is back in its pool and may be handed out again; stale entries would count
+                // against the limit and despawn the new blocks that reuse them.
+                blockQueue.Clear();
+                carQueue.Clear();
                 break;
             default:
                 OnCharacterEvent(eventType);

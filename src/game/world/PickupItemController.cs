@@ -6,13 +6,19 @@ namespace Spawnfield.Game.World;
 
 /// <summary>
 /// A spinning pickup that gives its content to the human side on touch, sometimes only after a rewarded ad
-/// (while its badge shows), and comes back 40 to 59 seconds later.
+/// (while its badge shows), and comes back 40 to 59 seconds later, once nobody of the human side stands on it.
 /// </summary>
 public sealed class PickupItemController : Behaviour, HGEventListener<InGameEvent>
 {
     public const string AD_PLACEMENT = "PickUpGun";
     public const int RESPAWN_MIN_SECONDS = 40;
     public const int RESPAWN_MAX_SECONDS = 59;
+
+    /// <summary>How often a pickup due back looks again whether its spot is clear.</summary>
+    public const float RECHECK_SECONDS = 1f;
+
+    // Main thread only; no query nests in another.
+    private static readonly Collider[] s_inside = new Collider[32];
 
     /// <summary>The visible model that spins.</summary>
     public Transform? _item;
@@ -93,7 +99,37 @@ public sealed class PickupItemController : Behaviour, HGEventListener<InGameEven
             SetBadge(false);
     }
 
-    private void Reactivate() => gameObject.SetActive(true);
+    // Coming back round someone who stands on it would hand it over (or start its ad) unasked: it waits until
+    // the human side has stepped off.
+    private void Reactivate()
+    {
+        if (HumanInside())
+        {
+            Invoke(nameof(Reactivate), RECHECK_SECONDS);
+            return;
+        }
+        gameObject.SetActive(true);
+    }
+
+    private bool HumanInside()
+    {
+        Vector3 center = transform.position;
+        float radius = 1f;
+        if (GetComponent<SphereCollider>() is { } touch)
+        {
+            center = transform.TransformPoint(touch.center);
+            Vector3 scale = Vector3.Abs(transform.lossyScale);
+            radius = touch.radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        }
+        int n = Physics.OverlapSphereNonAlloc(center, radius, s_inside, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        bool found = false;
+        for (int i = 0; i < n; i++)
+        {
+            found |= s_inside[i].Alive() && s_inside[i].gameObject.CompareTag(ConstantController.Allies_TAG);
+            s_inside[i] = null!;
+        }
+        return found;
+    }
 
     private void SetBadge(bool shown)
     {

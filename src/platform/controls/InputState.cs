@@ -96,6 +96,15 @@ public sealed class InputState(IInputSource source)
             if (!_snapshot.Held.Contains(k))
                 _up.Add(k);
         }
+        // A tap between two frames is down and up in the same frame; it was never held.
+        foreach (KeyCode k in _snapshot.Tapped)
+        {
+            if (!_held.Contains(k) && !_snapshot.Held.Contains(k))
+            {
+                _down.Add(k);
+                _up.Add(k);
+            }
+        }
         _held.Clear();
         _held.UnionWith(_snapshot.Held);
 

@@ -29,6 +29,13 @@ public readonly record struct Touch(int fingerId, System.Numerics.Vector2 positi
 public sealed class InputSnapshot
 {
     public HashSet<KeyCode> Held { get; } = [];
+
+    /// <summary>
+    /// Keys and mouse buttons pressed and released again since the last frame, so not in <see cref="Held"/>: a
+    /// quick tap or click that must still be seen as one press and one release.
+    /// </summary>
+    public HashSet<KeyCode> Tapped { get; } = [];
+
     public System.Numerics.Vector2 MousePosition { get; set; }
     public System.Numerics.Vector2 ScrollDelta { get; set; }
 
@@ -41,6 +48,7 @@ public sealed class InputSnapshot
     public void Clear()
     {
         Held.Clear();
+        Tapped.Clear();
         Fingers.Clear();
         ScrollDelta = default;
     }

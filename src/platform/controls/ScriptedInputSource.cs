@@ -9,6 +9,7 @@ namespace Spawnfield.Platform.Controls;
 public sealed class ScriptedInputSource : IInputSource
 {
     private readonly HashSet<KeyCode> _held = [];
+    private readonly HashSet<KeyCode> _tapped = [];
     private readonly Dictionary<int, Vector2> _fingers = [];
     private readonly SortedDictionary<int, List<Action<ScriptedInputSource>>> _schedule = [];
     private Vector2 _scroll;
@@ -27,6 +28,14 @@ public sealed class ScriptedInputSource : IInputSource
     public ScriptedInputSource Release(KeyCode key)
     {
         _held.Remove(key);
+        return this;
+    }
+
+    /// <summary>Presses and releases <paramref name="key"/> before the next frame reads its input, as a quick click or tap does.</summary>
+    public ScriptedInputSource Tap(KeyCode key)
+    {
+        _held.Remove(key);
+        _tapped.Add(key);
         return this;
     }
 
@@ -84,6 +93,8 @@ public sealed class ScriptedInputSource : IInputSource
                 step(this);
         }
         snapshot.Held.UnionWith(_held);
+        snapshot.Tapped.UnionWith(_tapped);
+        _tapped.Clear();
         foreach ((int id, Vector2 p) in _fingers)
             snapshot.Fingers[id] = p;
         snapshot.MousePosition = MousePosition;

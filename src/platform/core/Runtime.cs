@@ -71,11 +71,11 @@ public sealed class Runtime : IDisposable
         Tweens = new Tweening.TweenRunner(Time);
         Input = new InputState(options.InputSource ?? new ScriptedInputSource());
         Clock = options.WallClock ?? new SystemWallClock();
-        Random = options.Random ?? new SeededRandom(options.Seed ?? Environment.TickCount);
+        Random = options.Random ?? (options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromClock());
         Device = new DeviceState(options.Device ?? new DeviceServices());
         Pools = new PoolManager(this);
         Assets = new AssetLoader(this);
-        Prefs = options.Preferences ?? new PreferenceStore(options.Folders.DataDir, options.PreferenceKeyPath, Log);
+        Prefs = options.Preferences ?? new PreferenceStore(options.Folders.DataDir, options.PreferenceKeyPath, Log, Clock);
     }
 
     /// <summary>The runtime of the process; components reach their engine through it.</summary>

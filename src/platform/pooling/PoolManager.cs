@@ -8,7 +8,10 @@ namespace Spawnfield.Platform.Pooling;
 public sealed class PrefabPool(GameObject template)
 {
     internal readonly List<Transform> spawned = [];
+
+    // Last in, first out, so the front holds the instances idle longest; each with the time it was put back.
     internal readonly List<Transform> despawned = [];
+    internal readonly List<double> despawnedAt = [];
     internal int lazyRemaining;
     internal double lazyDue = -1;
 
@@ -27,12 +30,42 @@ public sealed class PrefabPool(GameObject template)
     /// <summary>Whether new instances are made when every one is in use; otherwise the oldest spawned one is recycled.</summary>
     public bool allowGrowth { get; set; } = true;
 
+    /// <summary>
+    /// Most instances this template keeps, in use or not; at the limit the oldest one in use is taken back for the
+    /// new spawn, as when growth is off. 0 means no limit.
+    /// </summary>
+    public int limit { get; set; } = DefaultLimit;
+
+    /// <summary>Instances beyond the preload amount that have been put back this long (game seconds) are destroyed, one a frame.</summary>
+    public float idleSeconds { get; set; } = DefaultIdleSeconds;
+
+    public const int DefaultLimit = 256;
+    public const float DefaultIdleSeconds = 20f;
+
     public int totalCount => spawned.Count + despawned.Count;
+
+    internal void PutBack(Transform t, double now)
+    {
+        despawned.Add(t);
+        despawnedAt.Add(now);
+    }
+
+    internal Transform TakeLast()
+    {
+        Transform t = despawned[^1];
+        despawned.RemoveAt(despawned.Count - 1);
+        despawnedAt.RemoveAt(despawnedAt.Count - 1);
+        return t;
+    }
 
     public IReadOnlyList<Transform> spawnedItems => spawned;
 }
 
-/// <summary>A named pool of instances of one or more templates. Spawned and despawned instances live under its object.</summary>
+/// <summary>
+/// A named pool of instances of one or more templates. Spawned and despawned instances live under its object.
+/// Each template has a limit, and instances beyond its preload amount are destroyed once they have been idle a
+/// while, so a burst of spawns does not keep its objects for the rest of the run.
+/// </summary>
 public sealed class SpawnPool : Behaviour
 {
     private readonly List<PrefabPool> _prefabs = [];
@@ -81,8 +114,9 @@ public sealed class SpawnPool : Behaviour
         }
         else
         {
+            double now = Runtime.Require().Time.timeAsDouble;
             for (int i = 0; i < preloadAmount; i++)
-                pp.despawned.Add(MakeInstance(pp));
+                pp.PutBack(MakeInstance(pp), now);
         }
         return pp;
     }
@@ -112,14 +146,14 @@ public sealed class SpawnPool : Behaviour
         Transform? inst = null;
         while (pp.despawned.Count > 0 && inst is null)
         {
-            Transform t = pp.despawned[^1];
-            pp.despawned.RemoveAt(pp.despawned.Count - 1);
+            Transform t = pp.TakeLast();
             if (t.Alive())
                 inst = t;
         }
         if (inst is null)
         {
-            if (!pp.allowGrowth && pp.spawned.Count > 0 && pp.spawned.Count >= pp.preloadAmount)
+            bool full = !pp.allowGrowth ? pp.spawned.Count >= pp.preloadAmount : pp.limit > 0 && pp.spawned.Count >= pp.limit;
+            if (full && pp.spawned.Count > 0)
             {
                 inst = pp.spawned[0];
                 pp.spawned.RemoveAt(0);
@@ -157,7 +191,7 @@ public sealed class SpawnPool : Behaviour
             instance.gameObject.SetActive(false);
             if (instance.parent != transform)
                 instance.SetParent(transform, false);
-            pp.despawned.Add(instance);
+            pp.PutBack(instance, Runtime.Require().Time.timeAsDouble);
             return true;
         }
         return false;
@@ -188,8 +222,17 @@ public sealed class SpawnPool : Behaviour
         {
             if (pp.lazyRemaining > 0 && now >= pp.lazyDue)
             {
-                pp.despawned.Add(MakeInstance(pp));
+                pp.PutBack(MakeInstance(pp), now);
                 pp.lazyRemaining--;
+            }
+            // A burst leaves more instances than the pool needs; they go back to the preload amount once idle.
+            else if (pp.despawned.Count > pp.preloadAmount && now - pp.despawnedAt[0] >= pp.idleSeconds)
+            {
+                Transform idle = pp.despawned[0];
+                pp.despawned.RemoveAt(0);
+                pp.despawnedAt.RemoveAt(0);
+                if (idle.Alive())
+                    Destroy(idle.gameObject);
             }
         }
     }

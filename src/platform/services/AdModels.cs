@@ -41,11 +41,12 @@ public sealed class ShownAd
 {
     private static readonly ScreenRect s_closeButton = new(ScreenRect.ReferenceWidth - 120f, ScreenRect.ReferenceHeight - 120f, 96f, 96f);
 
-    internal ShownAd(AdInfo info, double duration)
+    internal ShownAd(AdInfo info, double duration, double pressGuard = 0)
     {
         Info = info;
         Duration = duration;
         SecondsLeft = duration;
+        PressGuardSeconds = pressGuard;
     }
 
     public AdInfo Info { get; }
@@ -55,6 +56,18 @@ public sealed class ShownAd
     public double Duration { get; }
 
     public double SecondsLeft { get; internal set; }
+
+    /// <summary>Real seconds since the ad came up.</summary>
+    public double SecondsShown { get; internal set; }
+
+    /// <summary>
+    /// For this long after it comes up the ad swallows presses without acting on them: they were aimed at what
+    /// was on screen just before it.
+    /// </summary>
+    public double PressGuardSeconds { get; }
+
+    /// <summary>A press now is meant for the ad: its first moments are over.</summary>
+    public bool AcceptsPresses => SecondsShown >= PressGuardSeconds;
 
     /// <summary>The count-down has run out: the ad was watched to the end.</summary>
     public bool Completed => SecondsLeft <= 0;

@@ -150,11 +150,17 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IFrameSystem
         return true;
     }
 
-    /// <summary>A click at a point in reference pixels: the close button, the full-screen ad, then the banner and the medium rectangle. False when it hit no ad.</summary>
+    /// <summary>
+    /// A click at a point in reference pixels: the close button, the full-screen ad, then the banner and the medium
+    /// rectangle. False when it hit no ad. In a full-screen ad's first moments a click is swallowed: it hit the ad
+    /// but does nothing.
+    /// </summary>
     public bool Click(Vector2 point)
     {
         if (CurrentAd is { } ad)
         {
+            if (!ad.AcceptsPresses)
+                return true;
             if (ad.CloseButtonRect.Contains(point))
                 return CloseAd();
             Queue(() => _callbacks[ad.Format].RaiseClicked(ad.Info));
@@ -197,6 +203,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IFrameSystem
         foreach (((AdFormat format, string unit), Slot slot) in _due)
             FinishLoad(format, unit, slot);
 
+        if (CurrentAd is { } up)
+            up.SecondsShown = Now - _shownAt;
         if (CurrentAd is { Completed: false } ad)
         {
             ad.SecondsLeft = Math.Max(0, ad.Duration - (Now - _shownAt));
@@ -315,7 +323,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IFrameSystem
             Queue(() => _callbacks[format].RaiseDisplayFailed(info, AdErrorCode.DisplayFailed));
             return;
         }
-        CurrentAd = new ShownAd(info, Settings.SecondsOf(format));
+        CurrentAd = new ShownAd(info, Settings.SecondsOf(format), Settings.PressGuardSeconds);
         _shownAt = Now;
         RevenuePaid += info.Revenue;
         Queue(() => _callbacks[format].RaiseDisplayed(info));

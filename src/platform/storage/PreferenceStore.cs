@@ -3,6 +3,7 @@ using System.Security;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Spawnfield.Platform.Logging;
+using Spawnfield.Platform.Timing;
 
 namespace Spawnfield.Platform.Storage;
 
@@ -37,6 +38,7 @@ public sealed class PreferenceStore : MemoryPreferenceStore
     private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly LogState _log;
+    private readonly IWallClock _clock;
     private byte[]? _key;
     private bool _dirty;
     private bool _writeFaultReported;
@@ -45,8 +47,10 @@ public sealed class PreferenceStore : MemoryPreferenceStore
     private string? _blocked;
     private string? _writeFault;
 
-    public PreferenceStore(string dataDir, string? keyPath, LogState log)
+    /// <param name="clock">Stamps the names of files moved aside; the system clock when left out.</param>
+    public PreferenceStore(string dataDir, string? keyPath, LogState log, IWallClock? clock = null)
     {
+        _clock = clock ?? new SystemWallClock();
         DataDir = dataDir;
         DataPath = Path.Combine(dataDir, DataFileName);
         KeyPath = string.IsNullOrEmpty(keyPath) ? Path.Combine(dataDir, KeyFileName) : keyPath;
@@ -279,9 +283,9 @@ public sealed class PreferenceStore : MemoryPreferenceStore
     private static void WriteDurably(string path, byte[] content, bool overwrite) => SafeFile.WriteAtomically(path, content, overwrite);
 
     /// <summary>Renames <paramref name="path"/> to a stamped name no earlier copy has; <paramref name="note"/> says how it went, for the log.</summary>
-    private static bool MoveAside(string path, string tag, out string note)
+    private bool MoveAside(string path, string tag, out string note)
     {
-        string stem = $"{path}.{tag}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture)}";
+        string stem = $"{path}.{tag}-{_clock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture)}";
         string target = stem;
         for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
             target = $"{stem}-{n}";

@@ -69,6 +69,9 @@ public sealed class SeededRandom(int seed) : IRandomSource
 {
     private readonly System.Random _random = new(seed);
 
+    /// <summary>A source seeded from the machine's tick count, for runs that were given no seed.</summary>
+    public static SeededRandom FromClock() => new(Environment.TickCount);
+
     public float Value() => (float)_random.NextDouble();
 
     public int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);

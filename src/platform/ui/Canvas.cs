@@ -30,6 +30,13 @@ public sealed class Canvas : Behaviour
     /// <summary>0 scales with the width, 1 with the height.</summary>
     public float matchWidthOrHeight = 0.5f;
 
+    /// <summary>
+    /// When set, the canvas scales by the smaller of the width and height ratios instead of by
+    /// <see cref="matchWidthOrHeight"/>, so the whole reference resolution is always on screen and the longer side
+    /// gains room: a layout made for the reference fits every window shape.
+    /// </summary>
+    public bool expand;
+
     /// <summary>When false the canvas keeps one canvas unit per pixel.</summary>
     public bool scaleWithScreenSize = true;
 
@@ -91,6 +98,10 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logW + ((logH - logW) * m));
     }
 
+    /// <summary>The scale that keeps the whole of <paramref name="reference"/> on a screen of <paramref name="width"/> by <paramref name="height"/>.</summary>
+    public static float ComputeExpandScaleFactor(float width, float height, Vector2 reference)
+        => width <= 0 || height <= 0 || reference.X <= 0 || reference.Y <= 0 ? 1f : MathF.Min(width / reference.X, height / reference.Y);
+
     protected internal override void Awake()
     {
         RectTransform rt = rectTransform;
@@ -119,7 +130,9 @@ public sealed class Canvas : Behaviour
             return;
         _drivenWidth = w;
         _drivenHeight = h;
-        _scaleFactor = scaleWithScreenSize ? ComputeScaleFactor(w, h, referenceResolution, matchWidthOrHeight) : 1f;
+        _scaleFactor = !scaleWithScreenSize ? 1f
+            : expand ? ComputeExpandScaleFactor(w, h, referenceResolution)
+            : ComputeScaleFactor(w, h, referenceResolution, matchWidthOrHeight);
         RectTransform rt = gameObject.GetOrAddComponent<RectTransform>();
         rt.drivenBy = null;
         rt.anchorMin = Vector2.Zero;

@@ -122,7 +122,9 @@ public sealed class EventSystem : IFrameSystem
         else
         {
             PointerEventData mouse = Get(MousePointerId);
-            Process(mouse, input.mousePosition, input.GetMouseButtonDown(0), input.GetMouseButtonUp(0) && mouse.isPressed, now);
+            bool down = input.GetMouseButtonDown(0);
+            // A click quicker than a frame is down and up at once: a press and then a release.
+            Process(mouse, input.mousePosition, down, input.GetMouseButtonUp(0) && (mouse.isPressed || down), now);
             // A finger that vanished without an end phase must not stay pressed.
             foreach ((int id, PointerEventData p) in _pointers)
             {

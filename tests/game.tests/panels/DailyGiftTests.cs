@@ -77,10 +77,10 @@ public sealed class DailyGiftTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 0)]
-    [InlineData(2, 1)]
-    [InlineData(3, 2)]
-    public void The_glow_follows_the_day_index_counted_from_the_first_launch(int daysLater, int dayIndex)
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    public void The_glow_follows_the_day_index_counted_in_calendar_days_from_the_first_launch(int daysLater, int dayIndex)
     {
         Open()._ClaimBtn!.InvokeOnClick();
 

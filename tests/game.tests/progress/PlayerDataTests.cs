@@ -112,13 +112,14 @@ public class PlayerDataTests
     [Theory]
     [InlineData(15, 0, 15, 0)]
     [InlineData(15, 0, 23, 0)]
-    [InlineData(15, 1, 0, 0)]
-    [InlineData(15, 1, 23, 0)]
-    [InlineData(15, 2, 0, 1)]
-    [InlineData(15, 3, 12, 2)]
+    [InlineData(15, 1, 0, 1)]
+    [InlineData(15, 1, 9, 1)]
+    [InlineData(15, 1, 23, 1)]
+    [InlineData(15, 2, 0, 2)]
+    [InlineData(15, 3, 12, 3)]
     [InlineData(0, 0, 23, 0)]
     [InlineData(0, 1, 0, 1)]
-    public void Days_count_whole_days_from_the_first_launch_to_today_midnight(int firstHour, int daysLater, int hour, int expected)
+    public void Days_count_calendar_days_from_the_first_launch_whatever_its_time_of_day(int firstHour, int daysLater, int hour, int expected)
     {
         DateTime first = Afternoon.Date.AddHours(firstHour);
         using ProgressWorld w = new ProgressWorld(first).Started();

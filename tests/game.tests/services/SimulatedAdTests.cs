@@ -48,6 +48,34 @@ public sealed class SimulatedAdTests : IDisposable
     }
 
     [Fact]
+    public void Clicks_in_a_full_screen_ads_first_half_second_are_swallowed_and_never_count_as_ad_clicks()
+    {
+        (MAX_Manager ads, SimulatedAdNetwork net) = Started();
+        Assert.True(_world.Host.StepUntil(() => net.IsRewardedAdReady("rewarded")));
+        int clicks = 0;
+        net.Callbacks(AdFormat.Rewarded).OnAdClicked += _ => clicks++;
+        ads.ShowRewarded(() => { }, "Revive");
+        Assert.True(_world.Host.StepUntil(() => net.CurrentAd is not null));
+        ShownAd shown = net.CurrentAd!;
+        var middle = new Vector2(960f, 540f);
+
+        // Still the press meant for the menu under it: taken by the ad, and nothing more.
+        Assert.False(shown.AcceptsPresses);
+        Assert.True(net.Click(middle));
+        _world.Host.Step(2);
+        Assert.False(shown.AcceptsPresses);
+        Assert.True(net.Click(middle));
+        _world.Host.Step();
+        Assert.Equal(0, clicks);
+
+        _world.Host.StepSeconds(0.3f);
+        Assert.True(shown.AcceptsPresses);
+        Assert.True(net.Click(middle));
+        _world.Host.Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void An_interstitial_closes_only_after_its_count_down_and_pays_for_its_impression()
     {
         FirebaseRemoteData.SetInterAdsTime(0);
@@ -67,7 +95,7 @@ public sealed class SimulatedAdTests : IDisposable
 
     [Theory]
     [InlineData("""{ "ads": { "fillRate": 0.25, "rewardedSeconds": 20, "autoClose": true } }""", 0.25, 20.0, true)]
-    [InlineData("""{ "ads": { "fillRate": 7 } }""", 1.0, 15.0, false)]
+    [InlineData("""{ "ads": { "fillRate": 7 } }""", 0.9, 15.0, false)]
     [InlineData("""{ "ads": { "fillRate": "most" } }""", 0.9, 15.0, false)]
     [InlineData("""{ "other": 1 }""", 0.9, 15.0, false)]
     public void Ad_settings_come_from_the_settings_file_with_defaults_for_what_is_missing_or_malformed(string settings, double fill, double rewardedSeconds, bool autoClose)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Weapons;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Navigation;
 
@@ -22,6 +23,13 @@ public sealed class BuildModeTests : IDisposable
         if (tower > 0f)
             _w.StandOnTower(tower);
         _w.Started();
+        if (kind == SpawmType.Car)
+        {
+            // The scene holds the chosen car's template; the spawn gun refuses cars it does not.
+            var template = new GameObject(Game_Loader.CAR_POOL + "3");
+            template.SetActive(false);
+            _w.Host.Runtime.Pools.Create(Game_Loader.CAR_POOL).AddTemplate(template);
+        }
         _w.Manager.m_SpawmMaxDistance = Reach;
         InGameEvent.ChangeBullet(InGameEventType.ChangeBullet, kind, 3, "thing", null);
         _w.Manager.ChangeTobuild();

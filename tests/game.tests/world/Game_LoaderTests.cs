@@ -123,7 +123,7 @@ public sealed class Game_LoaderTests : IDisposable
     }
 
     [Fact]
-    public void ClearObject_returns_every_pooled_object_and_keeps_the_queue()
+    public void ClearObject_returns_every_pooled_object_and_the_blocks_after_it_count_afresh()
     {
         SpawnPool vfx = _world.Runtime.Pools.Create(Game_Loader.VFX_POOL);
         var effect = new GameObject("VFX_Spawm");
@@ -137,8 +137,12 @@ public sealed class Game_LoaderTests : IDisposable
 
         Assert.Equal(0, SpawnedBlocks());
         Assert.Empty(vfx.prefabPools[0].spawnedItems);
-        Assert.All(_loader.blockQueue, b => Assert.False(b.activeSelf));
-        Assert.Equal(5, _loader.blockQueue.Count);
+        Assert.Empty(_loader.blockQueue);
+
+        // The blocks handed out again are the cleared ones; all fifty of the new ones stay.
+        for (int i = 0; i < Game_Loader.BLOCK_LIMIT; i++)
+            SpawnBlock(i % 5, new Vector3(i * 2f, 0f, 0f));
+        Assert.Equal(Game_Loader.BLOCK_LIMIT, SpawnedBlocks());
     }
 
     private sealed class Poser : Behaviour

@@ -49,6 +49,20 @@ public class CanvasLayoutTests
         Assert.Equal(new Rect(155, 55, 90, 90), Round(child.GetComponent<RectTransform>()!.screenRect));
     }
 
+    [Theory]
+    [InlineData(800, 600, 1920f, 1440f)]
+    [InlineData(1280, 720, 1920f, 1080f)]
+    [InlineData(2560, 1080, 2560f, 1080f)]
+    public void An_expanding_canvas_keeps_the_whole_reference_on_screen_and_gives_the_longer_side_more_room(int width, int height, float unitsWide, float unitsHigh)
+    {
+        using var ui = new UiFixture(width, height);
+        ui.Canvas.expand = true;
+        ui.Host.Step();
+        Vector2 size = ui.Canvas.rectTransform.rect.size;
+        Assert.Equal(unitsWide, size.X, 1);
+        Assert.Equal(unitsHigh, size.Y, 1);
+    }
+
     [Fact]
     public void Moving_the_transform_moves_the_anchored_position_with_it()
     {

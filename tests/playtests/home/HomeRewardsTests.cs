@@ -193,9 +193,8 @@ public sealed class HomeRewardsTests : IDisposable
             Assert.Equal(cash, s.Data.GetPlayerMoney());
         }
 
-        // A day counts once a whole day lies between the first launch and today's midnight: on the 12th the
-        // second card is today's, a free spin.
-        clock.Advance(TimeSpan.FromHours(27));
+        // Days are calendar days: just after midnight the second card is today's, a free spin.
+        clock.Advance(TimeSpan.FromHours(3));
         using var next = new HomeSession(_dir, clock);
         HomeUI_Manager h = Home(next);
         Dailygift_manager g = HomeSession.Find<Dailygift_manager>()!;

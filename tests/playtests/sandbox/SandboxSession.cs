@@ -1,9 +1,12 @@
 using System.Numerics;
 using Spawnfield.Game.Content;
 using Spawnfield.Game.Content.Ingame;
+using Spawnfield.Game.Content.Maps;
+using Spawnfield.Game.Content.Player;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.Progress;
+using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
@@ -12,6 +15,7 @@ using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Devices;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Mathematics;
+using Spawnfield.Platform.Services;
 using Spawnfield.Platform.Storage;
 using Spawnfield.Platform.UI;
 
@@ -144,6 +148,41 @@ internal sealed class SandboxSession : IDisposable, HGEventListener<InGameEvent>
         Input.Release(KeyCode.F);
         Host.Step(2);
         return Standing(ConstantController.MONSTER_TAG).Last();
+    }
+
+    public SimulatedAdNetwork Ads => (SimulatedAdNetwork)AdMediation.For(Host.Runtime);
+
+    /// <summary>
+    /// Clicks <paramref name="control"/>, which asks for a rewarded ad, once an ad is ready; watches it to the end and
+    /// closes it.
+    /// </summary>
+    public void WatchRewarded(string control)
+    {
+        MAX_Manager ads = EngineObject.FindObjectOfType<MAX_Manager>()!;
+        // An interstitial that came up meanwhile (the spawn menu asks for them) is sat out and closed first.
+        StepUntil(() => Ads.CurrentAd is null or { CanClose: true }, 30f);
+        Ads.CloseAd();
+        // Now and then a ready ad fails to show; a player taps again.
+        for (int attempt = 0; attempt < 5 && Ads.CurrentAd is null; attempt++)
+        {
+            StepUntil(() => Ads.IsRewardedAdReady(ads.rewardedID), 30f);
+            Hold(control);
+        }
+        Assert.True(Ads.CurrentAd is { Format: AdFormat.Rewarded }, "no rewarded ad came up");
+        StepUntil(() => Ads.CurrentAd is not { RewardGranted: false }, 30f);
+        Assert.True(Ads.CloseAd(), "the ad would not close");
+        Host.Step(2);
+    }
+
+    /// <summary>Puts a free pickup of <paramref name="kind"/> on the ground two steps ahead and walks into it.</summary>
+    public void WalkInto(PickUpType kind)
+    {
+        Vector3 p = Player.position + (Player.forward * 2.5f);
+        PickupItemController pickup = PickupBuilder.Place(kind, new Vector3(p.X, Player.position.Y - PlayerBuilder.FeetToOrigin.Y, p.Z), 0, needAd: false);
+        Input.Press(KeyCode.W);
+        StepUntil(() => !pickup.gameObject.activeSelf, 2f);
+        Input.Release(KeyCode.W);
+        Host.Step(20);
     }
 
     public void Key(KeyCode key, int frames)

@@ -25,12 +25,8 @@ public static class DailyGiftBuilder
         int count = days.ListReward.Count;
 
         RectTransform root = parent.Child(RootName).Fill();
-        RectTransform panel = root.Child(PanelName).Fill().Image(PanelArt.Dim);
-        RectTransform window = panel.Child("Window").At(0, -40).Size(1600, 920).Rounded(PanelArt.Window, 36);
-        window.Child("Title").Anchor(0.5f, 1f).At(0, -20).Size(800, 90).Label("DAILY GIFT", 60, PanelArt.Gold);
-        window.Child("Close").Anchor(1f, 1f).At(-24, -24).Size(84, 84).PlainButton(string.Empty, PanelArt.Red)
-            .Button(() => panel.gameObject.SetActive(false))
-            .Child("Icon").Size(52, 52).Image(Color.White, PanelArt.CloseIcon, raycastTarget: false);
+        PopupFrame frame = Popup.Frame(root, 1600, 920, "DAILY GIFT", y: -40, backdropName: PanelName);
+        RectTransform panel = frame.Backdrop, window = frame.Window;
 
         int rows = Math.Max(1, (count + Columns - 1) / Columns);
         float cardHeight = MathF.Min(290f, (GridHeight - (Gap * (rows - 1))) / rows);
@@ -39,7 +35,7 @@ public static class DailyGiftBuilder
         for (int i = 0; i < count; i++)
             cards.Add(Card(grid, i, (i % Columns) * (CardWidth + Gap), -(i / Columns) * (cardHeight + Gap), cardHeight));
 
-        RectTransform claim = window.Child("Claim").Anchor(0.5f, 0f).At(0, 40).Size(440, 120).GameButton("CLAIM", PanelArt.Green, 56);
+        RectTransform claim = window.Child("Claim").Anchor(0.5f, 0f).At(0, 40).Size(440, 120).GameButton("CLAIM", Theme.Green, 56);
 
         root.With<Dailygift_manager>(m =>
         {
@@ -55,14 +51,14 @@ public static class DailyGiftBuilder
     private static E_DailyGift Card(RectTransform grid, int index, float x, float y, float height)
     {
         RectTransform card = grid.Child("Day" + (index + 1)).Anchor(0f, 1f).At(x, y).Size(CardWidth, height);
-        RectTransform glow = card.Child("TodayGlow").FillRounded(card, PanelArt.Gold, 34, -12, raycastTarget: false).Hidden();
-        card.Child("Frame").FillRounded(card, PanelArt.Card, 26, raycastTarget: false);
+        RectTransform glow = card.Child("TodayGlow").FillRounded(card, Theme.Gold, 34, -12, raycastTarget: false).Hidden();
+        card.Child("Frame").FillRounded(card, Theme.Card, 26, raycastTarget: false);
         RectTransform day = card.Child("DayText").Anchor(0.5f, 1f).At(0, -8).Size(CardWidth - 20, 56).Label(string.Empty, 36);
         float iconSize = MathF.Max(60f, height - 140f);
         RectTransform icon = card.Child("Icon").At(0, -6).Size(iconSize, iconSize).Image(Color.White, null, raycastTarget: false);
-        RectTransform value = card.Child("Value").Anchor(0.5f, 0f).At(0, 8).Size(CardWidth - 20, 54).Label(string.Empty, 38, PanelArt.Gold);
+        RectTransform value = card.Child("Value").Anchor(0.5f, 0f).At(0, 8).Size(CardWidth - 20, 54).Label(string.Empty, 38, Theme.Gold);
         RectTransform claimed = card.Child("Claimed").FillRounded(card, new Color(0f, 0f, 0f, 0.6f), 26, raycastTarget: false).Hidden();
-        RectTransform tick = card.Child("Tick").Size(120, 120).Image(PanelArt.Green, PanelArt.CheckIcon, raycastTarget: false).Hidden();
+        RectTransform tick = card.Child("Tick").Size(120, 120).Image(Theme.Green, Theme.CheckIcon, raycastTarget: false).Hidden();
 
         E_DailyGift gift = card.gameObject.AddComponent<E_DailyGift>();
         gift._MainImg = icon.Get<Image>();

@@ -21,18 +21,17 @@ public static class LuckyWheelBuilder
 
     public static RectTransform Build(RectTransform parent)
     {
-        RectTransform popup = parent.Child(PopupName).Fill().Image(PanelArt.Dim);
         // Lowered and kept short enough to clear the banner across the top of the screen.
-        RectTransform window = popup.Child("Window").At(0, -40).Size(1120, 920).Rounded(PanelArt.Window, 40);
-        window.Child("Title").Anchor(0.5f, 1f).At(0, -18).Size(800, 90).Label("LUCKY WHEEL", 60, PanelArt.Gold);
+        PopupFrame frame = Popup.Frame(parent, 1120, 920, "LUCKY WHEEL", y: -40, backdropName: PopupName);
+        RectTransform popup = frame.Backdrop, window = frame.Window;
 
         RectTransform circle = window.Child("Wheel").At(0, WheelCentre).Size(WheelRadius * 2f, WheelRadius * 2f)
-            .Image(UiPanels.Hex("#3949AB"), PanelArt.Disc, raycastTarget: false);
-        circle.Child("Rim").Fill(-14).Image(PanelArt.Gold, PanelArt.RingIcon, raycastTarget: false);
+            .Image(Theme.Hex("#3949AB"), Theme.Disc, raycastTarget: false);
+        circle.Child("Rim").Fill(-14).Image(Theme.Gold, Theme.RingIcon, raycastTarget: false);
         RectTransform lines = circle.Child("Lines").Size(0, 0);
         RectTransform pieces = circle.Child("Pieces").Size(0, 0);
-        circle.Child("Hub").Size(110, 110).Image(PanelArt.Gold, PanelArt.Disc, raycastTarget: false);
-        window.Child("Pointer").At(0, WheelCentre + WheelRadius + 6).Size(64, 80).Image(Color.White, PanelArt.PointerIcon, raycastTarget: false);
+        circle.Child("Hub").Size(110, 110).Image(Theme.Gold, Theme.Disc, raycastTarget: false);
+        window.Child("Pointer").At(0, WheelCentre + WheelRadius + 6).Size(64, 80).Image(Color.White, Theme.PointerIcon, raycastTarget: false);
 
         RectTransform templates = window.Child("Templates").Size(0, 0).Hidden();
         RectTransform pieceTemplate = templates.Child("Piece").Size(0, 0);
@@ -42,9 +41,9 @@ public static class LuckyWheelBuilder
         content.Child("Amount").Anchor(0.5f, 0f).At(0, 8).Size(150, 56).Label(string.Empty, 38);
         RectTransform lineTemplate = templates.Child("Line").Pivot(0.5f, 0f).Size(6, WheelRadius).Image(new Color(1f, 1f, 1f, 0.8f), null, raycastTarget: false);
 
-        RectTransform normal = window.Child("Spin").Anchor(0.5f, 0f).At(0, 30).Size(420, 120).GameButton("SPIN", PanelArt.Green, 56);
-        RectTransform ad = window.Child("SpinAd").Anchor(0.5f, 0f).At(0, 30).Size(420, 120).GameButton(string.Empty, PanelArt.Purple, 48);
-        ad.Child("Video").Anchor(0f, 0.5f).At(24, 0).Size(76, 76).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
+        RectTransform normal = window.Child("Spin").Anchor(0.5f, 0f).At(0, 30).Size(420, 120).GameButton("SPIN", Theme.Green, 56);
+        RectTransform ad = window.Child("SpinAd").Anchor(0.5f, 0f).At(0, 30).Size(420, 120).GameButton(string.Empty, Theme.Purple, 48);
+        ad.Child("Video").Anchor(0f, 0.5f).At(24, 0).Size(76, 76).Image(Color.White, Theme.VideoIcon, raycastTarget: false);
         ad.Child("Label").Fill().Offset(80, 0).Label("SPIN", 56);
 
         LuckyWheel wheel = popup.gameObject.AddComponent<LuckyWheel>();
@@ -58,23 +57,21 @@ public static class LuckyWheelBuilder
         wheel.spinDuration = SpinSeconds;
         wheel.wheelPieces = Prizes();
 
-        window.Child("Close").Anchor(1f, 1f).At(-24, -24).Size(84, 84).PlainButton(string.Empty, PanelArt.Red)
-            .Button(wheel.InactiveSpinObject)
-            .Child("Icon").Size(52, 52).Image(Color.White, PanelArt.CloseIcon, raycastTarget: false);
+        frame.Close!.AddListener(wheel.InactiveSpinObject, resetAll: true);
         return popup;
     }
 
     /// <summary>The prizes, clockwise from the pointer; the rarer ones have smaller chances.</summary>
     public static WheelPiece[] Prizes()
     {
-        var coin = new Look { Shape = LookShape.Coin, Body = UiPanels.Hex("#FFC107"), Accent = UiPanels.Hex("#FFF8E1") };
-        var coins = new Look { Shape = LookShape.Coin, Body = UiPanels.Hex("#FFC107"), Accent = UiPanels.Hex("#FFF8E1"), Girth = 1.4f };
-        var spin = new Look { Shape = LookShape.Wheel, Body = UiPanels.Hex("#E91E63"), Accent = UiPanels.Hex("#FFEB3B") };
-        var crate = new Look { Shape = LookShape.Block, Body = UiPanels.Hex("#FFD700"), Accent = UiPanels.Hex("#FFF8E1") };
-        var car = new Look { Shape = LookShape.Car, Body = UiPanels.Hex("#FFD700"), Accent = UiPanels.Hex("#3E2723") };
+        var coin = new Look { Shape = LookShape.Coin, Body = Theme.Hex("#FFC107"), Accent = Theme.Hex("#FFF8E1") };
+        var coins = new Look { Shape = LookShape.Coin, Body = Theme.Hex("#FFC107"), Accent = Theme.Hex("#FFF8E1"), Girth = 1.4f };
+        var spin = new Look { Shape = LookShape.Wheel, Body = Theme.Hex("#E91E63"), Accent = Theme.Hex("#FFEB3B") };
+        var crate = new Look { Shape = LookShape.Block, Body = Theme.Hex("#FFD700"), Accent = Theme.Hex("#FFF8E1") };
+        var car = new Look { Shape = LookShape.Car, Body = Theme.Hex("#FFD700"), Accent = Theme.Hex("#3E2723") };
         const string prizeCharacter = "Cameraman";
         Look character = GameContent.Catalogues.Characters.PlayerCharacterDataList.FirstOrDefault(c => c.name == prizeCharacter)?.MainSprite
-            ?? new Look { Shape = LookShape.Humanoid, Body = UiPanels.Hex("#FFCC80"), Accent = UiPanels.Hex("#37474F") };
+            ?? new Look { Shape = LookShape.Humanoid, Body = Theme.Hex("#FFCC80"), Accent = Theme.Hex("#37474F") };
         return
         [
             Piece(RewardType.Cash, coin, amount: 100),

@@ -45,8 +45,8 @@ public static class MapPanelBuilder
             Card(row, i, maps[i], width, x);
         }
 
-        panel.Child(BackButtonName).Anchor(0f, 0f).At(60, 50).Size(280, 110).GameButton("BACK", PanelArt.Grey, 44);
-        panel.Child(PlayButtonName).Anchor(1f, 0f).At(-60, 50).Size(380, 130).GameButton("PLAY", PanelArt.Green, 60);
+        panel.Child(BackButtonName).Anchor(0f, 0f).At(60, 50).Size(280, 110).GameButton("BACK", Theme.Grey, 44);
+        panel.Child(PlayButtonName).Anchor(1f, 0f).At(-60, 50).Size(380, 130).GameButton("PLAY", Theme.Green, 60);
         return panel.Hidden();
     }
 
@@ -63,9 +63,9 @@ public static class MapPanelBuilder
         RectTransform card = row.Child("Map" + index).At(x, 0).Size(width, CardHeight).Image(Color.Clear);
         card.With<ButtonBase>();
 
-        RectTransform selected = card.Child("Selected").FillRounded(card, PanelArt.Gold, 30, -10, raycastTarget: false);
+        RectTransform selected = card.Child("Selected").FillRounded(card, Theme.Gold, 30, -10, raycastTarget: false);
         RectTransform frame = card.Child("SelectedUI").FillRounded(card, Color.White, 26, -4, raycastTarget: false).Hidden();
-        card.Child("Frame").FillRounded(card, PanelArt.Card, 24, raycastTarget: false);
+        card.Child("Frame").FillRounded(card, Theme.Card, 24, raycastTarget: false);
 
         float pictureWidth = width - 24f;
         RectTransform picture = card.Child("Picture").Anchor(0.5f, 1f).At(0, -12).Size(pictureWidth, pictureWidth * 0.75f)
@@ -75,16 +75,16 @@ public static class MapPanelBuilder
 
         RectTransform lockBadge = card.Child("Lock").Anchor(0.5f, 1f).At(0, -12).Size(pictureWidth, pictureWidth * 0.75f)
             .Image(new Color(0f, 0f, 0f, 0.55f), null, raycastTarget: false);
-        lockBadge.Child("Icon").Size(96, 96).Image(Color.White, PanelArt.LockIcon, raycastTarget: false);
+        lockBadge.Child("Icon").Size(96, 96).Image(Color.White, Theme.LockIcon, raycastTarget: false);
 
         RectTransform cash = card.Child("CashOffer").Anchor(0.5f, 0f).At(0, 18).Size(width - 40, 92).Hidden();
-        RectTransform buy = cash.Child("Buy").FillRounded(cash, PanelArt.Green, 26).With<ButtonBase>();
-        buy.Child("Coin").Anchor(0f, 0.5f).At(16, 0).Size(60, 60).Image(Color.White, PanelArt.CoinSmall, raycastTarget: false);
+        RectTransform buy = cash.Child("Buy").FillRounded(cash, Theme.Green, 26).With<ButtonBase>();
+        buy.Child("Coin").Anchor(0f, 0.5f).At(16, 0).Size(60, 60).Image(Color.White, Theme.CoinSmall, raycastTarget: false);
         RectTransform price = buy.Child("Price").Fill().Label(map.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 40);
 
         RectTransform ads = card.Child("AdOffer").Anchor(0.5f, 0f).At(0, 18).Size(width - 40, 92).Hidden();
-        RectTransform watch = ads.Child("Watch").FillRounded(ads, PanelArt.Purple, 26).With<ButtonBase>();
-        watch.Child("Video").Anchor(0f, 0.5f).At(12, 0).Size(64, 64).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
+        RectTransform watch = ads.Child("Watch").FillRounded(ads, Theme.Purple, 26).With<ButtonBase>();
+        watch.Child("Video").Anchor(0f, 0.5f).At(12, 0).Size(64, 64).Image(Color.White, Theme.VideoIcon, raycastTarget: false);
         watch.Child("Label").Fill().Offset(60, 0).Label(map.Price == 1 ? "WATCH AD" : $"WATCH {map.Price} ADS", 30);
 
         card.Wired<E_MapElement>(m =>

@@ -13,22 +13,21 @@ public static class RateUsPopupBuilder
     public static RectTransform Build(RectTransform parent)
     {
         RectTransform root = parent.Overlay(RootName, SortingOrder);
-        RectTransform container = root.Child("Container").Fill().Image(PanelArt.Dim);
-        RectTransform window = container.Child("Window").Size(1000, 640).Rounded(PanelArt.Window, 36);
-        window.Child("Title").Anchor(0.5f, 1f).At(0, -30).Size(900, 90).Label("ENJOYING THE GAME?", 56, PanelArt.Gold);
+        PopupFrame frame = Popup.Frame(root, 1000, 640, "ENJOYING THE GAME?", closable: false, backdropName: "Container");
+        RectTransform container = frame.Backdrop, window = frame.Window;
         window.Child("Body").Anchor(0.5f, 1f).At(0, -120).Size(900, 60).Label("Tap a star to rate us", 36);
 
         var images = new List<Image>();
         var buttons = new List<Button>();
         for (int i = 0; i < RateUsPopup.MaxRateStar; i++)
         {
-            RectTransform star = window.Child("Star" + (i + 1)).At((i - 2) * 150, 20).Size(130, 130).Image(Color.White, PanelArt.StarOff).Button();
+            RectTransform star = window.Child("Star" + (i + 1)).At((i - 2) * 150, 20).Size(130, 130).Image(Color.White, Theme.StarOff).Button();
             images.Add(star.Get<Image>());
             buttons.Add(star.Get<Button>());
         }
 
-        RectTransform notNow = window.Child("NotNow").Anchor(0.5f, 0f).At(-210, 50).Size(360, 110).PlainButton("NOT NOW", PanelArt.Grey, 44);
-        RectTransform rate = window.Child("Rate").Anchor(0.5f, 0f).At(210, 50).Size(360, 110).PlainButton("RATE", PanelArt.Green, 48);
+        RectTransform notNow = window.Child("NotNow").Anchor(0.5f, 0f).At(-210, 50).Size(360, 110).PlainButton("NOT NOW", Theme.Grey, 44);
+        RectTransform rate = window.Child("Rate").Anchor(0.5f, 0f).At(210, 50).Size(360, 110).PlainButton("RATE", Theme.Green, 48);
 
         root.With<RateUsPopup>(p =>
         {
@@ -37,8 +36,8 @@ public static class RateUsPopupBuilder
             p.notNowBtn = notNow.Get<Button>();
             p.starListImg = images;
             p.starListBtn = buttons;
-            p.starActiveSpt = PanelArt.StarOn;
-            p.starDeActiveSpt = PanelArt.StarOff;
+            p.starActiveSpt = Theme.StarOn;
+            p.starDeActiveSpt = Theme.StarOff;
         });
         container.Hidden();
         return root;

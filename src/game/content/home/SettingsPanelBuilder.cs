@@ -17,17 +17,13 @@ public static class SettingsPanelBuilder
     public static RectTransform Build(RectTransform parent)
     {
         RectTransform root = parent.Child(RootName).Fill();
-        RectTransform panel = root.Child(PanelName).Fill().Image(PanelArt.Dim);
+        PopupFrame frame = Popup.Frame(root, 900, 660, "SETTINGS", backdropName: PanelName);
+        RectTransform panel = frame.Backdrop, window = frame.Window;
 
-        root.Child("Open").Anchor(0f, 1f).At(40, -100).Size(110, 110).GameButton(string.Empty, PanelArt.Blue)
-            .Child("Icon").Size(76, 76).Image(Color.White, PanelArt.GearIcon, raycastTarget: false);
+        root.Child("Open").Anchor(0f, 1f).At(40, -100).Size(110, 110).GameButton(string.Empty, Theme.Blue)
+            .Child("Icon").Size(76, 76).Image(Color.White, Theme.GearIcon, raycastTarget: false);
         root.transform.Find("Open")!.gameObject.GetComponent<ButtonBase>()!.AddListener(() => panel.gameObject.SetActive(true));
 
-        RectTransform window = panel.Child("Window").Size(900, 660).Rounded(PanelArt.Window, 36);
-        window.Child("Title").Anchor(0.5f, 1f).At(0, -24).Size(700, 90).Label("SETTINGS", 60);
-        window.Child("Close").Anchor(1f, 1f).At(-24, -24).Size(84, 84).PlainButton(string.Empty, PanelArt.Red)
-            .Button(() => panel.gameObject.SetActive(false))
-            .Child("Icon").Size(52, 52).Image(Color.White, PanelArt.CloseIcon, raycastTarget: false);
 
         (ButtonBase music, Image musicImg) = Row(window, "MUSIC", 0);
         (ButtonBase sound, Image soundImg) = Row(window, "SOUND", 1);
@@ -37,16 +33,16 @@ public static class SettingsPanelBuilder
         {
             s._musicbtn = music;
             s.Musicimg = musicImg;
-            s._OnMusic = PanelArt.SwitchOn;
-            s._OffMusic = PanelArt.SwitchOff;
+            s._OnMusic = Theme.SwitchOn;
+            s._OffMusic = Theme.SwitchOff;
             s._Soundbtn = sound;
             s.Soundimg = soundImg;
-            s._OnSound = PanelArt.SwitchOn;
-            s._OffSound = PanelArt.SwitchOff;
+            s._OnSound = Theme.SwitchOn;
+            s._OffSound = Theme.SwitchOff;
             s._Hapticbtn = haptic;
             s.Hapticimg = hapticImg;
-            s._OnHaptic = PanelArt.SwitchOn;
-            s._OffHaptic = PanelArt.SwitchOff;
+            s._OnHaptic = Theme.SwitchOn;
+            s._OffHaptic = Theme.SwitchOff;
         });
         panel.Hidden();
         return root;
@@ -54,9 +50,9 @@ public static class SettingsPanelBuilder
 
     private static (ButtonBase button, Image picture) Row(RectTransform window, string label, int index)
     {
-        RectTransform row = window.Child(label).Anchor(0.5f, 1f).At(0, -160 - (index * 150)).Size(760, 120).Rounded(PanelArt.Card, 24, raycastTarget: false);
+        RectTransform row = window.Child(label).Anchor(0.5f, 1f).At(0, -160 - (index * 150)).Size(760, 120).Rounded(Theme.Card, 24, raycastTarget: false);
         row.Child("Label").Anchor(0f, 0.5f).At(40, 0).Size(420, 100).Label(label, 44, Color.White, TextAnchor.MiddleLeft);
-        RectTransform toggle = row.Child("Toggle").Anchor(1f, 0.5f).At(-40, 0).Size(180, 90).Image(Color.White, PanelArt.SwitchOn).With<ButtonBase>();
+        RectTransform toggle = row.Child("Toggle").Anchor(1f, 0.5f).At(-40, 0).Size(180, 90).Image(Color.White, Theme.SwitchOn).With<ButtonBase>();
         return (toggle.Get<ButtonBase>(), toggle.Get<Image>());
     }
 }

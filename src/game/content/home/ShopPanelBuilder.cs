@@ -24,12 +24,8 @@ public static class ShopPanelBuilder
         PackRewardData packs = GameContent.Catalogues.Packs;
         List<PackRewardData.RewardPack> list = packs.RewardPackList;
 
-        RectTransform shop = parent.Child(PanelName).Fill().Image(PanelArt.Dim);
-        RectTransform window = shop.Child("Window").At(0, -30).Size(1720, 960).Rounded(PanelArt.Window, 36);
-        window.Child("Title").Anchor(0.5f, 1f).At(0, -20).Size(800, 90).Label("SHOP", 60);
-        window.Child("Close").Anchor(1f, 1f).At(-24, -24).Size(84, 84).PlainButton(string.Empty, PanelArt.Red)
-            .Button(() => shop.gameObject.SetActive(false))
-            .Child("Icon").Size(52, 52).Image(Color.White, PanelArt.CloseIcon, raycastTarget: false);
+        PopupFrame frame = Popup.Frame(parent, 1720, 960, "SHOP", y: -30, backdropName: PanelName);
+        RectTransform shop = frame.Backdrop, window = frame.Window;
 
         int rows = Math.Max(1, (list.Count + Columns - 1) / Columns);
         float cardHeight = MathF.Min(340f, (GridHeight - (Gap * (rows - 1))) / rows);
@@ -43,8 +39,8 @@ public static class ShopPanelBuilder
         }
 
         RectTransform noAds = window.Child("NoAds").Anchor(0.5f, 0f).At(0, 28).Size(560, 100)
-            .GameButton(string.Empty, PanelArt.Purple, 36);
-        noAds.Child("Video").Anchor(0f, 0.5f).At(20, 0).Size(70, 70).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
+            .GameButton(string.Empty, Theme.Purple, 36);
+        noAds.Child("Video").Anchor(0f, 0.5f).At(20, 0).Size(70, 70).Image(Color.White, Theme.VideoIcon, raycastTarget: false);
         noAds.Child("Label").Fill().Offset(80, 10).Label("NO ADS FOR 3 MINUTES", 34);
         noAds.With<Button_Noads>(b => b._MainBtn = noAds.Get<ButtonBase>());
 
@@ -58,15 +54,15 @@ public static class ShopPanelBuilder
 
     private static E_Shop Card(RectTransform grid, int index, PackRewardData.RewardPack pack, float x, float y, float height)
     {
-        RectTransform card = grid.Child("Pack" + index).Anchor(0f, 1f).At(x, y).Size(CardWidth, height).Rounded(PanelArt.Card, 26);
-        RectTransform title = card.Child("Name").Anchor(0.5f, 1f).At(0, -10).Size(CardWidth - 20, 52).Label(string.Empty, 32, PanelArt.Gold);
+        RectTransform card = grid.Child("Pack" + index).Anchor(0f, 1f).At(x, y).Size(CardWidth, height).Rounded(Theme.Card, 26);
+        RectTransform title = card.Child("Name").Anchor(0.5f, 1f).At(0, -10).Size(CardWidth - 20, 52).Label(string.Empty, 32, Theme.Gold);
         float iconSize = MathF.Max(60f, height - 230f);
         RectTransform icon = card.Child("Icon").Anchor(0f, 1f).At(16, -66).Size(iconSize, iconSize).Image(Color.White, null, raycastTarget: false);
         card.Child("Rewards").Anchor(1f, 1f).At(-14, -66).Size(CardWidth - iconSize - 44, iconSize)
             .Label(string.Join("\n", pack.PackValue.Select(Describe)), 24, Color.White, TextAnchor.MiddleLeft);
 
-        RectTransform claim = card.Child("Claim").Anchor(0.5f, 0f).At(0, 16).Size(CardWidth - 60, 86).PlainButton(string.Empty, PanelArt.Green);
-        claim.Child("Video").Anchor(0f, 0.5f).At(14, 0).Size(60, 60).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
+        RectTransform claim = card.Child("Claim").Anchor(0.5f, 0f).At(0, 16).Size(CardWidth - 60, 86).PlainButton(string.Empty, Theme.Green);
+        claim.Child("Video").Anchor(0f, 0.5f).At(14, 0).Size(60, 60).Image(Color.White, Theme.VideoIcon, raycastTarget: false);
         claim.Child("Label").Fill().Offset(60, 0).Label("FREE", 40);
 
         E_Shop shopCard = card.gameObject.AddComponent<E_Shop>();

@@ -1,4 +1,3 @@
-using Spawnfield.Game.Content.Home;
 using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.UI.Ingame;
@@ -23,6 +22,9 @@ public static class SidePanelBuilder
     private const float ButtonSize = 80f;
     private const float Gap = 8f;
 
+    /// <summary>Labels keep clear of the rounded corners.</summary>
+    private const float LabelWidth = ButtonSize - 14f;
+
     private static readonly Lazy<Sprite> s_house = new(() => House(56));
 
     public static RightPanelController Build(RectTransform canvasRoot)
@@ -30,19 +32,19 @@ public static class SidePanelBuilder
         const float height = (4 * ButtonSize) + (3 * Gap);
         RectTransform panel = canvasRoot.Child(RootName).Anchor(1f, 0.5f).At(-24, 177).Size(ButtonSize, height);
 
-        RectTransform home = Button(panel, HomeName, 0, PanelArt.Grey);
-        home.Child("Icon").At(0, 10).Size(48, 48).Image(Color.White, s_house.Value, raycastTarget: false);
-        Caption(home, "HOME");
+        RectTransform home = Button(panel, HomeName, 0, Theme.Grey);
+        // The house alone says home: a caption under it would be too small to read in a small window.
+        home.Child("Icon").Size(60, 60).Image(Color.White, s_house.Value, raycastTarget: false);
 
-        RectTransform clear = Button(panel, ClearName, 1, PanelArt.Red);
-        clear.Child("Label").At(0, 12).Size(ButtonSize, 40).Label("CLEAR", 22);
+        RectTransform clear = Button(panel, ClearName, 1, Theme.Red);
+        clear.Child("Label").At(0, 12).Size(LabelWidth, 36).Label("CLEAR", 22);
         AdMark(clear);
 
-        RectTransform noAds = Button(panel, NoAdsName, 2, PanelArt.Purple);
-        noAds.Child("Label").Fill(4).Label("NO\nADS", 25);
+        RectTransform noAds = Button(panel, NoAdsName, 2, Theme.Purple);
+        noAds.Child("Label").Fill(10).Label("NO\nADS", 25);
 
-        RectTransform enmity = Button(panel, EnmityName, 3, PanelArt.Gold);
-        RectTransform enmityText = enmity.Child("Label").At(0, 11).Size(ButtonSize, 50).Label(string.Empty, 18, Color.Black);
+        RectTransform enmity = Button(panel, EnmityName, 3, Theme.Gold);
+        RectTransform enmityText = enmity.Child("Label").At(0, 11).Size(LabelWidth, 46).Label(string.Empty, 18, Color.Black);
         AdMark(enmity);
 
         panel.Wired<RightPanelController>(c =>
@@ -61,12 +63,9 @@ public static class SidePanelBuilder
     private static RectTransform Button(RectTransform panel, string name, int row, Color color)
         => panel.Child(name).Anchor(0.5f, 1f).At(0, -row * (ButtonSize + Gap)).Size(ButtonSize, ButtonSize).GameButton(string.Empty, color);
 
-    private static void Caption(RectTransform button, string text)
-        => button.Child("Caption").Anchor(0.5f, 0f).At(0, 4).Size(ButtonSize, 24).Label(text, 18);
-
     /// <summary>The rewarded-ad mark under a button's label.</summary>
     private static void AdMark(RectTransform button)
-        => button.Child("Video").Anchor(0.5f, 0f).At(0, 5).Size(30, 30).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
+        => button.Child("Video").Anchor(0.5f, 0f).At(0, 5).Size(30, 30).Image(Color.White, Theme.VideoIcon, raycastTarget: false);
 
     private static Sprite House(int size)
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Spawnfield.Game.Content.Home;
 using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.UI.Home;
@@ -42,12 +41,10 @@ public static class SpawnMenuBuilder
     {
         BulletData bullets = GameContent.Catalogues.Bullets;
         RectTransform root = canvasRoot.Overlay(RootName, SortingOrder);
-        RectTransform panel = root.Child(PanelName).Fill().Image(PanelArt.Dim);
-        RectTransform window = panel.Child("Window").Anchor(0.5f, 0.5f).Pivot(0.5f, 0.5f).At(0, -40).Size(1600, 900)
-            .Rounded(PanelArt.Window, 36);
-        RectTransform title = window.Child("Title").Anchor(0.5f, 1f).At(0, -18).Size(800, 84).Label("Enemy", 60);
-        RectTransform close = window.Child("Close").Anchor(1f, 1f).At(-22, -18).Size(92, 92).GameButton(string.Empty, PanelArt.Red);
-        close.Child("Icon").Size(56, 56).Image(Color.White, PanelArt.CloseIcon, raycastTarget: false);
+        // The menu's own manager opens and closes it, so the frame's close button is left to it.
+        RectTransform panel = Popup.Backdrop(root, PanelName);
+        PopupWindow frame = Popup.Window(panel, 1600, 900, "Enemy", y: -40);
+        RectTransform window = frame.Window, title = frame.Title;
 
         RectTransform tabs = window.Child("Tabs").Anchor(0.5f, 1f).At(0, -118).Size(GridWidth, 104);
         var tabButtons = new ButtonBase[5];
@@ -57,7 +54,7 @@ public static class SpawnMenuBuilder
         {
             (string name, string label, int overlay) = s_tabs[i];
             float x = (-GridWidth / 2f) + (tabWidth / 2f) + (i * (tabWidth + SlotGap));
-            RectTransform tab = tabs.Child(name).At(x, 0).Size(tabWidth, 100).GameButton(string.Empty, PanelArt.Blue);
+            RectTransform tab = tabs.Child(name).At(x, 0).Size(tabWidth, 100).GameButton(string.Empty, Theme.Blue);
             Look? look = FirstLook(bullets, overlay);
             if (look is not null)
                 tab.Child("Icon").Anchor(0f, 0.5f).At(10, 0).Size(80, 80).Image(Color.White, Icons.For(look, 96), raycastTarget: false);
@@ -115,31 +112,31 @@ public static class SpawnMenuBuilder
     {
         RectTransform card = content.Child("Slot" + index.ToString(CultureInfo.InvariantCulture)).Anchors(0.5f, 1f, 0.5f, 1f).At(x, y).Size(SlotWidth, SlotHeight)
             .Image(Color.Clear).Button();
-        RectTransform frame = card.Child("SelectedUI").Size(SlotWidth + 16, SlotHeight + 16).Rounded(PanelArt.Gold, 30, raycastTarget: false).Hidden();
-        card.Child("Back").Size(SlotWidth, SlotHeight).Rounded(PanelArt.Card, 24, raycastTarget: false);
+        RectTransform frame = card.Child("SelectedUI").Size(SlotWidth + 16, SlotHeight + 16).Rounded(Theme.Gold, 30, raycastTarget: false).Hidden();
+        card.Child("Back").Size(SlotWidth, SlotHeight).Rounded(Theme.Card, 24, raycastTarget: false);
         RectTransform icon = card.Child("Icon").Anchor(0.5f, 1f).At(0, -14).Size(UI_BulletTypeElement.ICON_SIZE, UI_BulletTypeElement.ICON_SIZE)
             .Image(Color.White, null, raycastTarget: false);
 
         RectTransform lockBadge = card.Child("Lock").Size(SlotWidth, SlotHeight).Rounded(new Color(0f, 0f, 0f, 0.6f), 24, raycastTarget: false).Hidden();
-        lockBadge.Child("Icon").At(0, 30).Size(96, 96).Image(Color.White, PanelArt.LockIcon, raycastTarget: false);
-        lockBadge.Child("Hint").Anchor(0.5f, 0f).At(0, 18).Size(SlotWidth - 24, 60).Label("DAILY GIFT\nOR SPIN", 24, PanelArt.Gold);
+        lockBadge.Child("Icon").At(0, 30).Size(96, 96).Image(Color.White, Theme.LockIcon, raycastTarget: false);
+        lockBadge.Child("Hint").Anchor(0.5f, 0f).At(0, 18).Size(SlotWidth - 24, 60).Label("DAILY GIFT\nOR SPIN", 24, Theme.Gold);
 
-        RectTransform price = card.Child("PriceBtn").Anchor(0.5f, 0f).At(0, 14).Size(SlotWidth - 40, 68).GameButton(string.Empty, PanelArt.Green).Hidden();
-        price.Child("Coin").Anchor(0f, 0.5f).At(12, 0).Size(48, 48).Image(Color.White, PanelArt.CoinSmall, raycastTarget: false);
+        RectTransform price = card.Child("PriceBtn").Anchor(0.5f, 0f).At(0, 14).Size(SlotWidth - 40, 68).GameButton(string.Empty, Theme.Green).Hidden();
+        price.Child("Coin").Anchor(0f, 0.5f).At(12, 0).Size(48, 48).Image(Color.White, Theme.CoinSmall, raycastTarget: false);
         RectTransform priceText = price.Child("Price").Fill().Offset(56, 8).Label(string.Empty, 38);
 
-        RectTransform ad = card.Child("AdBtn").Anchor(0.5f, 0f).At(0, 14).Size(SlotWidth - 40, 68).GameButton(string.Empty, PanelArt.Purple).Hidden();
-        ad.Child("Video").Anchor(0f, 0.5f).At(10, 0).Size(52, 52).Image(Color.White, PanelArt.VideoIcon, raycastTarget: false);
+        RectTransform ad = card.Child("AdBtn").Anchor(0.5f, 0f).At(0, 14).Size(SlotWidth - 40, 68).GameButton(string.Empty, Theme.Purple).Hidden();
+        ad.Child("Video").Anchor(0f, 0.5f).At(10, 0).Size(52, 52).Image(Color.White, Theme.VideoIcon, raycastTarget: false);
         RectTransform adText = ad.Child("Count").Fill().Offset(60, 8).Label(string.Empty, 38);
 
         RectTransform kill = card.Child("KillBuy").Anchor(0.5f, 0f).At(0, 10).Size(SlotWidth - 24, 84)
             .Rounded(new Color(0.1f, 0.1f, 0.14f, 0.85f), 18, raycastTarget: false).Hidden();
-        RectTransform killText = kill.Child("Message").Fill(6).Label(string.Empty, 26, PanelArt.Gold);
+        RectTransform killText = kill.Child("Message").Fill(6).Label(string.Empty, 26, Theme.Gold);
         killText.Text().resizeTextForBestFit = true;
         killText.Text().resizeTextMaxSize = 26;
         killText.Text().resizeTextMinSize = 16;
 
-        RectTransform marker = card.Child("PackMarker").Anchor(0f, 1f).At(-6, 6).Size(110, 44).Rounded(PanelArt.Gold, 14, raycastTarget: false)
+        RectTransform marker = card.Child("PackMarker").Anchor(0f, 1f).At(-6, 6).Size(110, 44).Rounded(Theme.Gold, 14, raycastTarget: false)
             .Label("PACK", 26, Color.Black).Hidden();
 
         card.Wired<UI_BulletTypeElement>(e =>

@@ -9,7 +9,10 @@ namespace Spawnfield.Game.Content.Kit;
 /// </summary>
 public static class Ui
 {
-    /// <summary>A screen-space canvas filling the window, drawn above canvases of lower order.</summary>
+    /// <summary>
+    /// A screen-space canvas filling the window, drawn above canvases of lower order. It keeps the whole 1920x1080
+    /// reference on screen at any window shape, so nothing laid out in it is cut off at 4:3.
+    /// </summary>
     public static RectTransform Canvas(string name, int sortingOrder = 0, Transform? parent = null)
     {
         var go = new GameObject(name);
@@ -17,6 +20,7 @@ public static class Ui
             go.transform.SetParent(parent, false);
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
+        canvas.expand = true;
         return canvas.rectTransform;
     }
 
@@ -94,13 +98,19 @@ public static class Ui
         return rt;
     }
 
-    /// <summary>A text filling this rectangle.</summary>
+    /// <summary>
+    /// A text filling this rectangle, in <paramref name="fontSize"/> where it fits and smaller where it would
+    /// not, so a label never spills out of its box at small window sizes.
+    /// </summary>
     public static RectTransform Label(this RectTransform rt, string text, int fontSize = 36, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         RectTransform holder = rt.GetComponent<Graphic>() is null ? rt : rt.Child(rt.name + " Label").Fill();
         var t = holder.gameObject.GetOrAddComponent<Text>();
         t.text = text;
         t.fontSize = fontSize;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = fontSize;
+        t.resizeTextMinSize = Math.Max(8, fontSize / 2);
         t.color = color ?? Color.White;
         t.alignment = alignment;
         return rt;

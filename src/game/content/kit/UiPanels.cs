@@ -6,50 +6,38 @@ namespace Spawnfield.Game.Content.Kit;
 /// <summary>Layout words for panels and popups: rounded boxes, the game's button, overlays drawn above the rest.</summary>
 public static class UiPanels
 {
-    private static readonly Dictionary<(int w, int h, int r), Sprite> s_rounded = [];
-
-    /// <summary>A white rounded rectangle of the given pixel size, tinted by the image colour; one per size.</summary>
-    public static Sprite RoundedSprite(int width, int height, int radius)
-    {
-        width = Math.Clamp(width, 4, 2048);
-        height = Math.Clamp(height, 4, 2048);
-        var key = (width, height, radius);
-        lock (s_rounded)
-        {
-            if (!s_rounded.TryGetValue(key, out Sprite? sprite))
-            {
-                sprite = SpriteFactory.RoundedRect(width, height, radius, Color.White, $"Rounded{width}x{height}");
-                s_rounded[key] = sprite;
-            }
-            return sprite;
-        }
-    }
-
     /// <summary>A rounded box of this rectangle's current size; size the rectangle first.</summary>
     public static RectTransform Rounded(this RectTransform rt, Color color, int radius = 24, bool raycastTarget = true)
     {
         Vector2 size = rt.sizeDelta;
-        return rt.Image(color, RoundedSprite((int)size.X, (int)size.Y, radius), raycastTarget);
+        return rt.Image(color, Theme.Rounded((int)size.X, (int)size.Y, radius), raycastTarget);
     }
 
-    /// <summary>The game's button on a rounded box with a centred label; size the rectangle first.</summary>
-    public static RectTransform GameButton(this RectTransform rt, string label, Color color, int fontSize = 40, Color? labelColor = null)
+    /// <summary>The game's button (<see cref="ButtonBase"/>: press, sound, hold) on a rounded box with a centred label; size the rectangle first.</summary>
+    public static RectTransform GameButton(this RectTransform rt, string label, Color color, int fontSize = Theme.Font.Button, Color? labelColor = null)
+        => rt.ButtonBox(label, color, fontSize, labelColor).With<ButtonBase>();
+
+    /// <summary>The interface's plain button (clicks on release over it) on a rounded box with a centred label; size the rectangle first.</summary>
+    public static RectTransform PlainButton(this RectTransform rt, string label, Color color, int fontSize = Theme.Font.Button, Color? labelColor = null)
+        => rt.ButtonBox(label, color, fontSize, labelColor).Button();
+
+    private static RectTransform ButtonBox(this RectTransform rt, string label, Color color, int fontSize, Color? labelColor)
     {
-        rt.Rounded(color, radius: (int)MathF.Min(28f, rt.sizeDelta.Y * 0.3f));
-        rt.With<ButtonBase>();
+        rt.Rounded(color, radius: (int)MathF.Min(Theme.Radius.Button, rt.sizeDelta.Y * 0.3f));
         if (label.Length > 0)
-            rt.Label(label, fontSize, labelColor ?? Color.White);
+            rt.Child(rt.name + " Label").Fill(8).Label(label, fontSize, labelColor ?? Theme.TextColor);
         return rt;
     }
 
-    /// <summary>A plain button on a rounded box with a centred label; size the rectangle first.</summary>
-    public static RectTransform PlainButton(this RectTransform rt, string label, Color color, int fontSize = 40, Color? labelColor = null)
+    /// <summary>
+    /// A rounded box filling <paramref name="parent"/> by <paramref name="inset"/> (negative to stand out). Its
+    /// sprite is drawn at the filled size: sized from a stretched rectangle's own size delta it would be a few
+    /// pixels wide and smeared over the box.
+    /// </summary>
+    public static RectTransform FillRounded(this RectTransform rt, RectTransform parent, Color color, int radius, float inset = 0f, bool raycastTarget = true)
     {
-        rt.Rounded(color, radius: (int)MathF.Min(28f, rt.sizeDelta.Y * 0.3f));
-        rt.Button();
-        if (label.Length > 0)
-            rt.Label(label, fontSize, labelColor ?? Color.White);
-        return rt;
+        Vector2 size = parent.sizeDelta - new Vector2(2f * inset, 2f * inset);
+        return rt.Fill(inset).Image(color, Theme.Rounded((int)size.X, (int)size.Y, radius), raycastTarget);
     }
 
     /// <summary>
@@ -88,6 +76,4 @@ public static class UiPanels
         rt.offsetMax = new Vector2(-right, rt.offsetMax.Y);
         return rt;
     }
-
-    public static Color Hex(string rgb) => Color.TryParse(rgb, out Color c) ? c : Color.Magenta;
 }

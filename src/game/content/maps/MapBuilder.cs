@@ -31,6 +31,7 @@ internal sealed class MapBuilder
     private readonly Transform _geometry;
     private readonly Transform _props;
     private readonly Transform _pickups;
+    private readonly List<Vector2> _pickupSpots = [];
     private Func<float, float, float> _height = static (_, _) => 0f;
 
     public MapBuilder(string loadName, float size)
@@ -154,25 +155,42 @@ internal sealed class MapBuilder
         return go;
     }
 
-    /// <summary>Every kind of pickup, one at each of <paramref name="spots"/> in turn (the golden ones cost an ad until the premium pack is claimed).</summary>
-    public void Pickups(IReadOnlyList<Vector2> spots)
+    /// <summary>
+    /// Every kind of pickup, one near each of <paramref name="spots"/> in turn (the golden ones cost an ad until the
+    /// premium pack is claimed). They are put down when the map is finished, each on the free ground nearest its
+    /// spot, so no solid, prop or block described before or after buries one.
+    /// </summary>
+    public void Pickups(IReadOnlyList<Vector2> spots) => _pickupSpots.AddRange(spots);
+
+    private void PlacePickups(Vector3 spawn)
     {
         PickUpType[] kinds = Enum.GetValues<PickUpType>();
-        for (int i = 0; i < spots.Count; i++)
+        var ground = new FreeGround(this, spawn);
+        for (int i = 0; i < _pickupSpots.Count; i++)
         {
             PickUpType kind = kinds[i % kinds.Length];
             bool golden = kind is PickUpType.GoldenGaltinggun or PickUpType.GoldenAxe or PickUpType.GoldenBazoka;
             bool needAd = golden || kind is PickUpType.Bazooka or PickUpType.Galtinggun or PickUpType.Sniper;
-            PickupItemController p = PickupBuilder.Place(kind, OnGround(spots[i].X, spots[i].Y), PickupBuilder.DefaultAmount(kind), needAd);
+            Vector3 at = ground.Nearest(_pickupSpots[i]);
+            PickupItemController p = PickupBuilder.Place(kind, at, PickupBuilder.DefaultAmount(kind), needAd);
             p.transform.SetParent(_pickups, true);
         }
     }
 
-    /// <summary>Blocks of the catalogue already standing in the map, drawn from the block pool like spawned ones.</summary>
+    /// <summary>
+    /// Blocks of the catalogue already standing in the map: copies of the block pool's templates that belong to the
+    /// map, so that clearing what the player spawned leaves them.
+    /// </summary>
     public void Blocks(SpawnPool pool, IReadOnlyList<(int id, Vector3 at)> blocks)
     {
         foreach ((int id, Vector3 at) in blocks)
-            pool.Spawn(Game_Loader.BLOCK_POOL + id, at, Quaternion.Identity);
+        {
+            if (pool.Find(Game_Loader.BLOCK_POOL + id)?.template is not { } template)
+                continue;
+            GameObject block = EngineObject.Instantiate(template, at, Quaternion.Identity, _props);
+            block.name = template.name;
+            block.SetActive(true);
+        }
     }
 
     /// <summary>The sun, the ambient light, the fog and the sky.</summary>
@@ -215,6 +233,7 @@ internal sealed class MapBuilder
     /// <summary>Adds the combined meshes, the block pool, the spawner and the navigation surface; returns what the scene needs.</summary>
     public MapInfo Finish(BulletData bullets, Vector3 spawn, float spawnYaw)
     {
+        PlacePickups(spawn);
         Combined("Solids", _solid, MapMaterials.Plain);
         Combined("Lights", _glow, MapMaterials.Glow);
         Combined("Water", _water, MapMaterials.Water);

@@ -7,11 +7,8 @@ namespace Spawnfield.Game.Content.Player;
 /// <summary>The Esc menu: a dimmed screen with resume, settings, home and quit, and a settings card of switches.</summary>
 public static class PauseMenuBuilder
 {
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color Card = new(0.1f, 0.12f, 0.17f, 0.95f);
-    private static readonly Color ButtonColor = new(0.2f, 0.5f, 0.9f);
-    private static readonly Color SwitchOff = new(0.3f, 0.32f, 0.36f);
-    private static readonly Color SwitchOn = new(0.25f, 0.8f, 0.4f);
+    private const float ButtonWidth = 420f;
+    private const float ButtonHeight = 96f;
 
     public static PauseMenu Build(RectTransform canvasRoot)
     {
@@ -19,17 +16,15 @@ public static class PauseMenuBuilder
         root.gameObject.SetActive(false);
         PauseMenu menu = root.With<PauseMenu>().Get<PauseMenu>();
 
-        RectTransform panel = root.Child("Panel").Fill().Image(Dim);
-        RectTransform card = panel.Child("Card").Size(560, 640).Image(Card, SpriteFactory.RoundedRect(64, 64, 16, Color.White));
-        card.Child("Title").Anchor(0.5f, 1f).At(0, -30).Size(500, 90).Label("PAUSED", 60);
+        // Resume is the way out, so the window has no close button of its own.
+        RectTransform panel = Popup.Backdrop(root, "Panel");
+        RectTransform card = Popup.Window(panel, 560, 640, "PAUSED", closable: false, name: "Card").Window;
         MenuButton(card, "Resume", "RESUME", -150, menu.Resume);
         MenuButton(card, "Settings", "SETTINGS", -270, menu.ShowSettings);
         MenuButton(card, "Home", "HOME", -390, menu.GoHome);
         MenuButton(card, "Quit", "QUIT", -510, menu.Quit);
 
-        RectTransform settings = panel.Child("SettingsCard").Anchor(0.5f, 0.5f).At(600, 0).Size(560, 520)
-            .Image(Card, SpriteFactory.RoundedRect(64, 64, 16, Color.White));
-        settings.Child("Title").Anchor(0.5f, 1f).At(0, -20).Size(500, 80).Label("SETTINGS", 48);
+        RectTransform settings = Popup.Window(panel, 560, 520, "SETTINGS", closable: false, name: "SettingsCard").Window.At(600, 0);
         menu.soundToggle = Switch(settings, "Sound", "Sound", -130);
         menu.musicToggle = Switch(settings, "Music", "Music", -230);
         menu.vibrationToggle = Switch(settings, "Vibration", "Vibration", -330);
@@ -43,15 +38,14 @@ public static class PauseMenuBuilder
     }
 
     private static void MenuButton(RectTransform card, string name, string label, float y, Action onClick)
-        => card.Child(name).Anchor(0.5f, 1f).At(0, y).Size(420, 96)
-            .Image(ButtonColor, SpriteFactory.RoundedRect(64, 64, 20, Color.White)).Label(label, 40).Button(onClick);
+        => card.Child(name).Anchor(0.5f, 1f).At(0, y).Size(ButtonWidth, ButtonHeight).PlainButton(label, Theme.Blue, Theme.Font.Body + 4).Button(onClick);
 
     private static Toggle Switch(RectTransform card, string name, string label, float y)
     {
-        RectTransform row = card.Child(name).Anchor(0.5f, 1f).At(0, y).Size(480, 80);
-        row.Child("Label").Anchor(0f, 0.5f).Size(320, 80).Label(label, 36, alignment: TextAnchor.MiddleLeft);
-        RectTransform box = row.Child("Switch").Anchor(1f, 0.5f).Size(120, 60).Image(SwitchOff, SpriteFactory.RoundedRect(64, 32, 16, Color.White));
-        RectTransform on = box.Child("On").Fill(4).Image(SwitchOn, SpriteFactory.RoundedRect(64, 32, 14, Color.White), raycastTarget: false);
+        RectTransform row = card.Child(name).Anchor(0.5f, 1f).At(0, y).Size(480, 80).Rounded(Theme.Card, Theme.Radius.Card, raycastTarget: false);
+        row.Child("Label").Anchor(0f, 0.5f).At(24, 0).Size(300, 80).Label(label, Theme.Font.Body, alignment: TextAnchor.MiddleLeft);
+        RectTransform box = row.Child("Switch").Anchor(1f, 0.5f).At(-16, 0).Size(120, 60).Rounded(Theme.CardLight, 30);
+        RectTransform on = box.Child("On").FillRounded(box, Theme.Green, 26, 4, raycastTarget: false);
         Toggle toggle = box.With<Toggle>(t => t.graphic = on.Get<Image>()).Get<Toggle>();
         return toggle;
     }

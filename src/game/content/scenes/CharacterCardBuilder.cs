@@ -13,44 +13,44 @@ public static class CharacterCardBuilder
     public static E_CharacterMenu Build(RectTransform content, string characterName)
     {
         int w = (int)HomeSceneBuilder.CardWidth, h = (int)HomeSceneBuilder.CardHeight;
-        RectTransform card = content.Child(characterName).Size(w, h).Image(HomeArt.Panel, HomeArt.Rounded(w, h, 40));
+        RectTransform card = content.Child(characterName).Size(w, h).Image(Theme.Window, Theme.Rounded(w, h, 40));
 
         RectTransform selected = card.Child("Selected").Fill(-8)
-            .Image(HomeArt.Gold, SpriteFactory.Ring(256, 10, Color.White), raycastTarget: false).Hidden();
+            .Image(Theme.Gold, SpriteFactory.Ring(256, 10, Color.White), raycastTarget: false).Hidden();
         RectTransform picture = card.Child("Picture").Anchor(0.5f, 1).At(0, -24).Size(270, 270)
             .Image(Color.White, raycastTarget: false);
         RectTransform nameText = card.Child("Name").Anchor(0.5f, 1).At(0, -300).Size(w - 40, 64).Label(characterName, 50);
 
         RectTransform weapon = card.Child("Weapon").Anchor(0, 1).At(24, -372).Size(190, 96).Image(Color.White, raycastTarget: false);
-        RectTransform health = StatRow(card, "Health", "HP", HomeArt.Red, -372);
-        RectTransform speed = StatRow(card, "Speed", "SPD", HomeArt.Green, -424);
+        RectTransform health = StatRow(card, "Health", "HP", Theme.Red, -372);
+        RectTransform speed = StatRow(card, "Speed", "SPD", Theme.Green, -424);
 
         // Owned: the two upgrade buttons with the next price.
         RectTransform unlock = card.Child("UnlockGroup").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Size(0, 190).Hidden();
-        RectTransform upgradeCash = HomeArt.GameButton(unlock, "UpgradeCash", string.Empty, HomeArt.Gold, 200, 150).Anchor(0, 0).At(24, 24);
-        upgradeCash.Child("Caption").Anchor(0.5f, 1).At(0, -12).Size(190, 50).Label("UPGRADE", 34, HomeArt.Ink);
-        RectTransform upgradePrice = upgradeCash.Child("Price").Anchor(0.5f, 0).At(0, 14).Size(190, 60).Label("0", 44, HomeArt.Ink);
-        RectTransform upgradeAd = HomeArt.GameButton(unlock, "UpgradeAd", string.Empty, HomeArt.Purple, 200, 150).Anchor(1, 0).At(-24, 24);
+        RectTransform upgradeCash = unlock.Child("UpgradeCash").Size(200, 150).GameButton(string.Empty, Theme.Gold, 48).Anchor(0, 0).At(24, 24);
+        upgradeCash.Child("Caption").Anchor(0.5f, 1).At(0, -12).Size(190, 50).Label("UPGRADE", 34, Theme.Ink);
+        RectTransform upgradePrice = upgradeCash.Child("Price").Anchor(0.5f, 0).At(0, 14).Size(190, 60).Label("0", 44, Theme.Ink);
+        RectTransform upgradeAd = unlock.Child("UpgradeAd").Size(200, 150).GameButton(string.Empty, Theme.Purple, 48).Anchor(1, 0).At(-24, 24);
         upgradeAd.Child("Caption").Anchor(0.5f, 1).At(0, -12).Size(190, 50).Label("UPGRADE", 34);
         upgradeAd.Child("Ad").Anchor(0.5f, 0).At(0, 14).Size(190, 60).Label("WATCH AD", 34);
 
         // Not owned: a lock on the picture and the offer of the character's kind.
         RectTransform locked = card.Child("LockGroup").Fill();
-        locked.Child("Shade").Anchor(0.5f, 1).At(0, -24).Size(270, 270).Image(HomeArt.Ink.WithAlpha(0.45f), raycastTarget: false);
-        locked.Child("Lock").Anchor(0.5f, 1).At(110, -40).Size(90, 90).Image(HomeArt.Gold, SpriteFactory.Lock(90, Color.White), raycastTarget: false);
+        locked.Child("Shade").Anchor(0.5f, 1).At(0, -24).Size(270, 270).Image(Theme.Ink.WithAlpha(0.45f), raycastTarget: false);
+        locked.Child("Lock").Anchor(0.5f, 1).At(110, -40).Size(90, 90).Image(Theme.Gold, SpriteFactory.Lock(90, Color.White), raycastTarget: false);
 
         RectTransform cashOffer = locked.Child("CashOffer").Anchor(0.5f, 0).At(0, 24).Size(w - 48, 150).Hidden();
-        RectTransform buy = HomeArt.GameButton(cashOffer, "BuyCash", string.Empty, HomeArt.Gold, w - 48, 150, plain: true).Fill();
-        buy.Child("Caption").Anchor(0.5f, 1).At(0, -12).Size(w - 80, 50).Label("BUY", 38, HomeArt.Ink);
-        RectTransform cashPrice = buy.Child("Price").Anchor(0.5f, 0).At(0, 14).Size(w - 80, 60).Label("0", 48, HomeArt.Ink);
+        RectTransform buy = cashOffer.Child("BuyCash").Size(w - 48, 150).PlainButton(string.Empty, Theme.Gold, 48).Fill();
+        buy.Child("Caption").Anchor(0.5f, 1).At(0, -12).Size(w - 80, 50).Label("BUY", 38, Theme.Ink);
+        RectTransform cashPrice = buy.Child("Price").Anchor(0.5f, 0).At(0, 14).Size(w - 80, 60).Label("0", 48, Theme.Ink);
 
         RectTransform adOffer = locked.Child("AdOffer").Anchor(0.5f, 0).At(0, 24).Size(w - 48, 150).Hidden();
-        RectTransform buyAd = HomeArt.GameButton(adOffer, "BuyAd", string.Empty, HomeArt.Purple, w - 48, 150, plain: true).Fill();
+        RectTransform buyAd = adOffer.Child("BuyAd").Size(w - 48, 150).PlainButton(string.Empty, Theme.Purple, 48).Fill();
         buyAd.Child("Caption").Anchor(0.5f, 1).At(0, -12).Size(w - 80, 50).Label("WATCH ADS TO UNLOCK", 34);
         RectTransform adCount = buyAd.Child("Count").Anchor(0.5f, 0).At(0, 14).Size(w - 80, 60).Label("0/0", 48);
 
         RectTransform killOffer = locked.Child("KillOffer").Anchor(0.5f, 0).At(0, 24).Size(w - 48, 150)
-            .Image(HomeArt.Red, HomeArt.Rounded(w - 48, 150, 36), raycastTarget: false).Hidden();
+            .Image(Theme.Red, Theme.Rounded(w - 48, 150, 36), raycastTarget: false).Hidden();
         RectTransform killText = killOffer.Child("Kills").Fill(12).Label("Kill 0/0 enemies to unlock", 36);
 
         return card.gameObject.AddComponent<E_CharacterMenu>().Fill(c =>

@@ -7,7 +7,9 @@ using Spawnfield.Game.Content.Vehicles;
 using Spawnfield.Game.Content.Weapons;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Npc;
+using Spawnfield.Game.Controls;
 using Spawnfield.Game.Player;
+using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Vehicles;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
@@ -29,7 +31,19 @@ public static class GameSceneBuilder
     public const string Prefix = SceneNames.GAME_PREFIX;
 
     /// <summary>A sandbox map's scene: the map and the enmity system that sends monster waves.</summary>
-    public static void Build(string loadName) => Build(() => SandboxWorld(loadName));
+    public static void Build(string loadName)
+    {
+        Build(() => SandboxWorld(loadName));
+        SandboxPopups();
+    }
+
+    /// <summary>The death popup, the no-ads offer and the break with its weapon offer, bound to the screen and player just built.</summary>
+    public static PopUp_Manager SandboxPopups()
+    {
+        Health? health = EngineObject.FindObjectOfType<CharacterControl>()?.GetComponent<Character>()?.GetCharacterHealthCs();
+        UI_Manager? hud = EngineObject.FindObjectOfType<UI_Manager>();
+        return PopupsBuilder.Build(health, hud?._BulletPanel, EngineObject.FindObjectOfType<PauseMenu>());
+    }
 
     public static void Build(WorldStep world)
     {
@@ -96,5 +110,6 @@ public static class GameSceneBuilder
         HudBuilder.Build(screen);
         SidePanelBuilder.Build(screen);
         PauseMenuBuilder.Build(Ui.Canvas("Pause Screen", 40));
+        NoticeBuilder.Build(Ui.Canvas("Notice Screen", 45));
     }
 }

@@ -28,6 +28,7 @@ public static class HomeSceneBuilder
         public const string DailyGift = "DailyGiftSlot";
         public const string RateUs = "RateUsSlot";
         public const string Connectivity = "ConnectivitySlot";
+        public const string Notice = "NoticeSlot";
     }
 
     /// <summary>The height of the top strip a banner ad covers, in reference pixels.</summary>
@@ -47,18 +48,18 @@ public static class HomeSceneBuilder
         // Top bar, below the banner that takes the top strip of the screen (and its taps) across the whole width.
         RectTransform top = screen.Child("TopBar").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -BannerHeight).Size(0, 130);
         // The settings' gear takes the corner to the left of the shop button.
-        RectTransform shopBtn = HomeArt.GameButton(top, "ShopBtn", "SHOP", HomeArt.Gold, 260, 100).Anchor(0, 0.5f).At(190, 0);
+        RectTransform shopBtn = top.Child("ShopBtn").Size(260, 100).GameButton("SHOP", Theme.Gold, 33).Anchor(0, 0.5f).At(190, 0);
         RectTransform cash = top.Child("Cash").Anchor(1, 0.5f).At(-40, 0).Size(380, 100)
-            .Image(HomeArt.PanelDark, HomeArt.Rounded(380, 100, 48), raycastTarget: false);
-        cash.Child("Coin").Anchor(0, 0.5f).At(14, 0).Size(76, 76).Image(HomeArt.Gold, SpriteFactory.Circle(76, Color.White), raycastTarget: false);
-        RectTransform money = cash.Child("MoneyAmount").Fill().Label("0", 52, HomeArt.Gold);
+            .Image(Theme.Window, Theme.Rounded(380, 100, 48), raycastTarget: false);
+        cash.Child("Coin").Anchor(0, 0.5f).At(14, 0).Size(76, 76).Image(Theme.Gold, SpriteFactory.Circle(76, Color.White), raycastTarget: false);
+        RectTransform money = cash.Child("MoneyAmount").Fill().Label("0", 52, Theme.Gold);
         money.offsetMin = new Vector2(100, 0);
         money.offsetMax = new Vector2(-24, 0);
 
         // Wheel and gift down the left edge.
         RectTransform side = screen.Child("SideButtons").Anchor(0, 0.5f).At(40, 100).Size(220, 420);
-        RectTransform spinBtn = HomeArt.GameButton(side, "SpinBtn", "LUCKY\nWHEEL", HomeArt.Purple, 200, 180).Anchor(0.5f, 1).At(0, 0);
-        RectTransform giftBtn = HomeArt.GameButton(side, "DailyGiftBtn", "DAILY\nGIFT", HomeArt.Green, 200, 180).Anchor(0.5f, 0).At(0, 0);
+        RectTransform spinBtn = side.Child("SpinBtn").Size(200, 180).GameButton("LUCKY\nWHEEL", Theme.Purple, 48).Anchor(0.5f, 1).At(0, 0);
+        RectTransform giftBtn = side.Child("DailyGiftBtn").Size(200, 180).GameButton("DAILY\nGIFT", Theme.Green, 48).Anchor(0.5f, 0).At(0, 0);
 
         // Character panel: the carousel on the left two thirds, the character on show to its right.
         RectTransform choose = screen.Child("ChooseCharacter").Fill();
@@ -77,9 +78,9 @@ public static class HomeSceneBuilder
         for (int i = 0; i < cards.Length; i++)
             cards[i] = CharacterCardBuilder.Build(content, data.PlayerCharacterDataList[i].name);
 
-        HomeArt.GameButton(choose, "PreviousCharacter", "<", HomeArt.PanelLight, 90, 140, plain: true)
+        choose.Child("PreviousCharacter").Size(90, 140).PlainButton("<", Theme.CardLight, 46)
             .Anchor(0, 0.5f).At(275, -30).Get<Button>().onClick.AddListener(carousel.Previous);
-        HomeArt.GameButton(choose, "NextCharacter", ">", HomeArt.PanelLight, 90, 140, plain: true)
+        choose.Child("NextCharacter").Size(90, 140).PlainButton(">", Theme.CardLight, 46)
             .Anchor(0, 0.5f).At(1355, -30).Get<Button>().onClick.AddListener(carousel.Next);
         viewport.With<ScrollHideStat>(s =>
         {
@@ -89,7 +90,7 @@ public static class HomeSceneBuilder
         });
 
         // The select button moves on to the map panel, which brings its own play and back buttons.
-        RectTransform select = HomeArt.GameButton(screen, "ButtonSelectCharacter", "SELECT", HomeArt.Green, 420, 120).Anchor(0, 0).At(650, 30);
+        RectTransform select = screen.Child("ButtonSelectCharacter").Size(420, 120).GameButton("SELECT", Theme.Green, 40).Anchor(0, 0).At(650, 30);
         MapPanelParts map = MapPanelBuilder.Parts(MapPanelBuilder.Build(screen));
         // The cash stays in view over the map panel, where maps are bought.
         top.transform.SetAsLastSibling();
@@ -102,6 +103,7 @@ public static class HomeSceneBuilder
         DailyGiftBuilder.Build(popups.Child(Slots.DailyGift).Fill());
         RateUsPopupBuilder.Build(popups.Child(Slots.RateUs).Fill());
         ConnectivityPopupBuilder.Build(popups.Child(Slots.Connectivity).Fill());
+        NoticePopupBuilder.Build(popups.Child(Slots.Notice).Fill());
 
         HomeKeyboard keys = manager.gameObject.AddComponent<HomeKeyboard>();
         keys._Home = manager;

@@ -25,10 +25,12 @@ public class HomeCameraMovement : Behaviour
         if (!cameraTransform.Alive())
             return;
         float x = cameraTransform.position.X;
+        // Past a border the pan heads back inward, so a long frame that overshoots does not flip it every frame.
+        float inward = cameraTransform.right.X < 0f ? -1f : 1f;
         if (x >= maxBorder)
-            _moveSpeed = -_moveSpeed;
+            _moveSpeed = -MathF.Abs(_moveSpeed) * inward;
         if (x <= minBorder)
-            _moveSpeed = MathF.Abs(_moveSpeed);
+            _moveSpeed = MathF.Abs(_moveSpeed) * inward;
         cameraTransform.position += cameraTransform.right * (_moveSpeed * Time.deltaTime);
     }
 }

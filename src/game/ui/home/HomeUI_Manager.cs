@@ -3,6 +3,7 @@ using Spawnfield.Game.Content.Models;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
+using Spawnfield.Game.UI.Rewards;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Audio;
 using Spawnfield.Platform.Devices;
@@ -45,6 +46,8 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
     public GameObject? Shop;
     public bool Claimed;
 
+    private GameObject? _claimedBy;
+
     private static PlayerData? Progress => Singleton<PlayerData>.Instance;
 
     protected override void Start()
@@ -67,6 +70,7 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
         SetupMapMenu();
         if (Progress is { } data)
             data.LoadHomeCount++;
+        GrantDueSpinPrize();
     }
 
     protected override void Update()
@@ -86,6 +90,7 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
         _ButtonPlay?.onClick.RemoveListener(LoadSceneGame);
         _Buttonback?.onClick.RemoveListener(backCharacter);
         this.HGEventStopListening<InGameEvent>();
+        GrantDueSpinPrize();
     }
 
     private void SetupCharacterMenu()
@@ -192,21 +197,38 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
                 _BG.color = MAP_BACKGROUND_TINT;
             }
         }
-        if (eventType.EventType == InGameEventType.SpinFinish && !Claimed)
+        // The cool-down stops one source's report arriving twice; a reward from another source (a gift card
+        // claimed just after a wheel prize) is still paid.
+        if (eventType.EventType == InGameEventType.SpinFinish && !(Claimed && eventType.E_GameObject == _claimedBy))
         {
-            Grant(eventType);
+            Grant(eventType.E_RewardType, eventType.E_int, eventType.E_String);
             Claimed = true;
+            _claimedBy = eventType.E_GameObject;
+            CancelInvoke(nameof(ResetClaim));
             Invoke(nameof(ResetClaim), CLAIM_COOLDOWN);
         }
     }
 
-    private static void Grant(InGameEvent reward)
+    /// <summary>Pays a wheel prize whose spin was used but whose turn never finished (the screen was left, the game quit).</summary>
+    private static void GrantDueSpinPrize()
+    {
+        if (LuckyWheel.TakeDuePrize() is { } prize)
+            Grant(prize.RewardType, prize.Amount, prize.Name);
+    }
+
+    private static void Grant(RewardType kind, int amount, string name)
     {
         PlayerData? data = Progress;
         // The wheel's prizes and the daily gifts both arrive as a finished spin and share one rule.
-        if (data is not null)
-            RewardGrants.Grant(data, RewardSource.LuckyWheel, reward.E_RewardType, reward.E_String ?? string.Empty, reward.E_int);
+        if (data is null)
+            return;
+        RewardNotice.Show(data, RewardSource.LuckyWheel, kind, name ?? string.Empty, amount);
+        RewardGrants.Grant(data, RewardSource.LuckyWheel, kind, name ?? string.Empty, amount);
     }
 
-    public void ResetClaim() => Claimed = false;
+    public void ResetClaim()
+    {
+        Claimed = false;
+        _claimedBy = null;
+    }
 }

@@ -3,7 +3,9 @@ using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Home;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.UI;
+using Spawnfield.Game.UI.Rewards;
 
 namespace Spawnfield.Game.UI.Ingame;
 
@@ -129,15 +131,34 @@ public class UI_BulletTypeElement : Behaviour
     public void BuyWithCash()
     {
         PlayerData? data = PlayerData.Instance;
-        if (data is null || Price > data.GetPlayerMoney())
+        if (data is null || Unspawnable())
             return;
+        if (Price > data.GetPlayerMoney())
+        {
+            RewardNotice.NotEnoughCash((int)Price, data.GetPlayerMoney());
+            return;
+        }
         data.SetPlayerMoney(-(int)Price);
         data.SetBulletUnlock(m_SpawmName);
+        RewardNotice.Bought(RewardNotice.ShownName(m_CurrentSpawmType, m_SpawmName));
         _PriceBtn?.gameObject.SetActive(false);
         isOwned = true;
     }
 
-    public void UnlockByAd() => AdsManager.Instance?.ShowRewarded(OnAdRewarded, AD_PLACEMENT);
+    public void UnlockByAd()
+    {
+        if (!Unspawnable())
+            AdsManager.Instance?.ShowRewarded(OnAdRewarded, AD_PLACEMENT);
+    }
+
+    /// <summary>A car that the scene has no template for is not sold, for cash or an ad; the player is told why.</summary>
+    private bool Unspawnable()
+    {
+        if (m_CurrentSpawmType != SpawmType.Car || Game_Loader.HasCarTemplate(m_SpawmId))
+            return false;
+        GameNotice.Instance?.Say(GameNotice.NO_CAR);
+        return true;
+    }
 
     private void OnAdRewarded()
     {

@@ -65,6 +65,6 @@ public class E_DailyGift : Behaviour
         if (IsClaimed)
             return;
         IsClaimed = true;
-        InGameEvent.SpinFinsh(_RewardType, price, _CharacterName);
+        InGameEvent.SpinFinsh(_RewardType, price, _CharacterName, gameObject);
     }
 }

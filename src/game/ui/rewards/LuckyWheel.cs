@@ -1,7 +1,9 @@
+using System.Globalization;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Home;
+using Spawnfield.Platform.Storage;
 using Spawnfield.Platform.Tweening;
 using Spawnfield.Platform.UI;
 
@@ -15,6 +17,9 @@ namespace Spawnfield.Game.UI.Rewards;
 public class LuckyWheel : Behaviour, HGEventListener<InGameEvent>
 {
     public const string AD_PLACEMENT = "Spin";
+
+    /// <summary>Stored while a paid-for spin turns: its prize, until reported.</summary>
+    public const string DUE_PRIZE_KEY = "SpinPrizeDue";
     private const float FullTurns = 7200f;
 
     public ButtonBase? NormalSpin;
@@ -51,7 +56,14 @@ public class LuckyWheel : Behaviour, HGEventListener<InGameEvent>
     // The free-spin count can change while the popup is closed (a daily gift of a spin), so show it fresh.
     protected override void OnEnable() => ResetSpin();
 
-    protected override void OnDestroy() => HGEventManager.RemoveListener(this);
+    protected override void OnDestroy()
+    {
+        HGEventManager.RemoveListener(this);
+        // A turn cut short by leaving the screen reports nothing; its prize stays due for the home screen.
+        if (wheelCircle.Alive())
+            wheelCircle.DOKill();
+    }
+
 
     public void ActiveSpinObject()
     {
@@ -85,7 +97,7 @@ public class LuckyWheel : Behaviour, HGEventListener<InGameEvent>
         int index = GetRandomPieceIndex();
         WheelPiece prize = wheelPieces[index];
         prizePiece = prize;
-        Turn(index, () => Report(prize));
+        Turn(index, prize, null);
     }
 
     public void SpinAd() => AdsManager.Instance?.ShowRewarded(SpinAfterAd, AD_PLACEMENT);
@@ -98,14 +110,41 @@ public class LuckyWheel : Behaviour, HGEventListener<InGameEvent>
         int index = GetRandomPieceIndex();
         WheelPiece prize = wheelPieces[index];
         prizePiece = prize;
-        Turn(index, () =>
-        {
-            Report(prize);
-            ResetSpin();
-        });
+        Turn(index, prize, ResetSpin);
     }
 
-    private static void Report(WheelPiece prize) => InGameEvent.SpinFinsh(prize.RewardType, prize.Amount, prize.Name);
+    /// <summary>Reports the prize, unless the home screen has already paid it as due.</summary>
+    private void Report(WheelPiece prize)
+    {
+        if (TakeDuePrize() is null)
+            return;
+        InGameEvent.SpinFinsh(prize.RewardType, prize.Amount, prize.Name, gameObject);
+    }
+
+    /// <summary>
+    /// Keeps the prize of a spin that has been paid for until the wheel reports it, so that leaving the screen or
+    /// quitting while the wheel turns never loses it: the home screen pays a prize still due.
+    /// </summary>
+    private static void StoreDuePrize(WheelPiece prize)
+        => PlayerPrefs.SetString(DUE_PRIZE_KEY, string.Join('|', ((int)prize.RewardType).ToString(CultureInfo.InvariantCulture), prize.Amount.ToString(CultureInfo.InvariantCulture), prize.Name));
+
+    /// <summary>The prize still due from an unfinished spin, cleared from the store; null when there is none or it cannot be read.</summary>
+    public static WheelPiece? TakeDuePrize()
+    {
+        if (!PlayerPrefs.HasKey(DUE_PRIZE_KEY))
+            return null;
+        string stored = PlayerPrefs.GetString(DUE_PRIZE_KEY, string.Empty);
+        PlayerPrefs.DeleteKey(DUE_PRIZE_KEY);
+        string[] parts = stored.Split('|', 3);
+        if (parts.Length == 3
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int kind) && Enum.IsDefined((RewardType)kind)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int amount))
+        {
+            return new WheelPiece { RewardType = (RewardType)kind, Amount = amount, Name = parts[2] };
+        }
+        Debug.LogWarning($"the unfinished spin's prize could not be read: \"{stored}\"");
+        return null;
+    }
 
     /// <summary>Each piece joins the draw when its chance beats a roll of 0 to 99; the prize is one of those, or of all when none joined.</summary>
     public int GetRandomPieceIndex()
@@ -122,18 +161,24 @@ public class LuckyWheel : Behaviour, HGEventListener<InGameEvent>
         return candidates.Count > 0 ? candidates[Rand.Range(0, candidates.Count)] : Rand.Range(0, wheelPieces.Length);
     }
 
-    private void Turn(int index, Action onStopped)
+    private void Turn(int index, WheelPiece prize, Action? afterReport)
     {
+        // A spin started while the wheel still turns first finishes the earlier one, so every spin reports its prize once.
+        wheelCircle?.DOKill(complete: true);
+        StoreDuePrize(prize);
         if (wheelCircle is null)
         {
-            onStopped();
+            Report(prize);
+            afterReport?.Invoke();
             return;
         }
-        // A spin started while the wheel still turns first finishes the earlier one, so every spin reports its prize once.
-        wheelCircle.DOKill(complete: true);
         wheelCircle.DORotate(new Vector3(0f, 0f, (pieceAngle * index) + FullTurns), spinDuration, RotateMode.FastBeyond360)
             .SetEase(Ease.OutQuad)
-            .OnComplete(onStopped);
+            .OnComplete(() =>
+            {
+                Report(prize);
+                afterReport?.Invoke();
+            });
     }
 
     public void Generate()

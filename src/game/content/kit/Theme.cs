@@ -1,27 +1,84 @@
-using Spawnfield.Game.Content.Kit;
 using Spawnfield.Platform.UI;
 using static Spawnfield.Platform.UI.SpriteFactory;
 
-namespace Spawnfield.Game.Content.Home;
+namespace Spawnfield.Game.Content.Kit;
 
-/// <summary>The small pictures and colours the home panels share, drawn once.</summary>
-internal static class PanelArt
+/// <summary>
+/// The one look of every screen: the palette, the font sizes, the corner radii, the rounded boxes drawn at the
+/// size they are shown, and the small icons the panels share, each drawn once.
+/// </summary>
+public static class Theme
 {
+    /// <summary>The backdrop behind a popup: the screen below shows through, dimmed, and takes no taps.</summary>
     public static readonly Color Dim = new(0f, 0f, 0f, 0.72f);
-    public static readonly Color Window = UiPanels.Hex("#1F2A44");
-    public static readonly Color Card = UiPanels.Hex("#2E3D63");
-    public static readonly Color Gold = UiPanels.Hex("#FFC107");
-    public static readonly Color Green = UiPanels.Hex("#43A047");
-    public static readonly Color Blue = UiPanels.Hex("#1E88E5");
-    public static readonly Color Purple = UiPanels.Hex("#8E24AA");
-    public static readonly Color Red = UiPanels.Hex("#E53935");
-    public static readonly Color Grey = UiPanels.Hex("#607D8B");
+
+    /// <summary>A popup window or a panel; always opaque, so nothing behind shows through it.</summary>
+    public static readonly Color Window = Hex("#1F2A44");
+
+    /// <summary>A card or a row inside a window.</summary>
+    public static readonly Color Card = Hex("#2E3D63");
+
+    /// <summary>A quiet button or a raised card (arrows, switches when off).</summary>
+    public static readonly Color CardLight = Hex("#4C5F87");
+
+    /// <summary>Dark text on light buttons, and shades over pictures.</summary>
+    public static readonly Color Ink = Hex("#14171F");
+
+    public static readonly Color TextColor = Color.White;
+    public static readonly Color Gold = Hex("#FFC107");
+    public static readonly Color Green = Hex("#43A047");
+    public static readonly Color Blue = Hex("#1E88E5");
+    public static readonly Color Purple = Hex("#8E24AA");
+    public static readonly Color Red = Hex("#E53935");
+    public static readonly Color DarkRed = Hex("#B71C1C");
+    public static readonly Color Grey = Hex("#607D8B");
+
+    /// <summary>Font sizes in reference pixels; labels shrink below these only where their box is too small.</summary>
+    public static class Font
+    {
+        public const int Title = 60;
+        public const int Heading = 48;
+        public const int Button = 44;
+        public const int Body = 36;
+        public const int Small = 28;
+        public const int Caption = 20;
+    }
+
+    /// <summary>Corner radii in reference pixels.</summary>
+    public static class Radius
+    {
+        public const int Window = 36;
+        public const int Card = 24;
+        public const int Button = 28;
+    }
+
+    private static readonly Dictionary<(int w, int h, int r), Sprite> s_rounded = [];
+
+    /// <summary>A white rounded rectangle of the given pixel size, tinted by the image colour; one per size.</summary>
+    public static Sprite Rounded(int width, int height, int radius)
+    {
+        width = Math.Clamp(width, 4, 2048);
+        height = Math.Clamp(height, 4, 2048);
+        radius = Math.Clamp(radius, 0, Math.Min(width, height) / 2);
+        var key = (width, height, radius);
+        lock (s_rounded)
+        {
+            if (!s_rounded.TryGetValue(key, out Sprite? sprite))
+            {
+                sprite = RoundedRect(width, height, radius, Color.White, $"Rounded{width}x{height}r{radius}");
+                s_rounded[key] = sprite;
+            }
+            return sprite;
+        }
+    }
+
+    public static Color Hex(string rgb) => Color.TryParse(rgb, out Color c) ? c : Color.Magenta;
 
     private static readonly Lazy<Sprite> s_lock = new(() => Lock(96, Color.White));
     private static readonly Lazy<Sprite> s_check = new(() => Check(96, Color.White));
     private static readonly Lazy<Sprite> s_close = new(() => Cross(64, Color.White));
-    private static readonly Lazy<Sprite> s_starOn = new(() => Star(128, UiPanels.Hex("#FFD54F"), "StarOn"));
-    private static readonly Lazy<Sprite> s_starOff = new(() => Star(128, UiPanels.Hex("#546E7A"), "StarOff"));
+    private static readonly Lazy<Sprite> s_starOn = new(() => Star(128, Hex("#FFD54F"), "StarOn"));
+    private static readonly Lazy<Sprite> s_starOff = new(() => Star(128, Hex("#546E7A"), "StarOff"));
     private static readonly Lazy<Sprite> s_circle = new(() => Circle(512, Color.White, "Disc"));
     private static readonly Lazy<Sprite> s_ring = new(() => Ring(256, 18f, Color.White, "Ring"));
     private static readonly Lazy<Sprite> s_switchOn = new(() => Switch(on: true));
@@ -63,7 +120,7 @@ internal static class PanelArt
     private static Sprite Switch(bool on)
     {
         const int w = 160, h = 80;
-        Color track = on ? UiPanels.Hex("#43A047") : UiPanels.Hex("#546E7A");
+        Color track = on ? Hex("#43A047") : Hex("#546E7A");
         var layers = new List<(Shape, Color)>
         {
             (Box(new(w / 2f, h / 2f), new(w / 2f - 2f, h / 2f - 2f), h / 2f - 2f), track),
@@ -78,7 +135,7 @@ internal static class PanelArt
         var layers = new List<(Shape, Color)>
         {
             (Box(new(s / 2f, s / 2f), new(40f, 30f), 10f), Color.White),
-            (Polygon([new(38, 30), new(38, 66), new(66, 48)]), UiPanels.Hex("#8E24AA")),
+            (Polygon([new(38, 30), new(38, 66), new(66, 48)]), Hex("#8E24AA")),
         };
         return PaintRect("Video", s, s, layers);
     }
@@ -88,9 +145,9 @@ internal static class PanelArt
         const int s = 96;
         var layers = new List<(Shape, Color)>
         {
-            (Disc(new(48, 48), 44), UiPanels.Hex("#F9A825")),
-            (Disc(new(48, 48), 36), UiPanels.Hex("#FFC107")),
-            (Ring2(new(48, 48), 24, 3), UiPanels.Hex("#FFF8E1")),
+            (Disc(new(48, 48), 44), Hex("#F9A825")),
+            (Disc(new(48, 48), 36), Hex("#FFC107")),
+            (Ring2(new(48, 48), 24, 3), Hex("#FFF8E1")),
         };
         return PaintRect("Coin", s, s, layers);
     }
@@ -101,16 +158,5 @@ internal static class PanelArt
         foreach ((Shape shape, Color color) in layers)
             painter.Fill(shape, color);
         return painter.ToSprite(name);
-    }
-
-    /// <summary>
-    /// A rounded box filling <paramref name="parent"/> by <paramref name="inset"/> (negative to stand out). Its
-    /// sprite is drawn at the filled size: sized from a stretched rectangle's own size delta it would be a few
-    /// pixels wide and smeared over the box.
-    /// </summary>
-    public static RectTransform FillRounded(this RectTransform rt, RectTransform parent, Color color, int radius, float inset = 0f, bool raycastTarget = true)
-    {
-        Vector2 size = parent.sizeDelta - new Vector2(2f * inset, 2f * inset);
-        return rt.Fill(inset).Image(color, UiPanels.RoundedSprite((int)size.X, (int)size.Y, radius), raycastTarget);
     }
 }

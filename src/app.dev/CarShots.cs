@@ -8,7 +8,7 @@ using Spawnfield.Platform.Logging;
 using Spawnfield.Platform.Mathematics;
 using Spawnfield.Platform.Timing;
 
-namespace Spawnfield.App;
+namespace Spawnfield.Dev;
 
 /// <summary>
 /// Development scenes of the cars: every catalogue car parked side by side, then one driven, sliding, smoking,

@@ -11,7 +11,7 @@ using Spawnfield.Platform.Scenes;
 using Spawnfield.Platform.Services;
 using Spawnfield.Platform.UI;
 
-namespace Spawnfield.App;
+namespace Spawnfield.Dev;
 
 /// <summary>Development scenes that exercise the window host: what the window tests look at and the benchmark draws.</summary>
 internal static class DevScenes
@@ -242,10 +242,19 @@ internal static class DevScenes
         public Camera? camera;
         public List<(string name, Vector3 world)> points = [];
         public List<Button> buttons = [];
+        private (int, int) _screen;
+        private int _logAt = 3;
 
+        // Logged on the third frame, and again two frames after the screen changes size, once it is laid out anew.
         protected override void Update()
         {
-            if (camera is null || Platform.Timing.Time.frameCount != 3)
+            int frame = Platform.Timing.Time.frameCount;
+            if (frame >= 3 && _screen != (Screen.width, Screen.height))
+            {
+                _screen = (Screen.width, Screen.height);
+                _logAt = Math.Max(3, frame + 2);
+            }
+            if (camera is null || frame != _logAt)
                 return;
             foreach ((string name, Vector3 world) in points)
             {
@@ -319,6 +328,23 @@ internal static class DevScenes
             };
             network.SetSdkKey("dev");
             network.InitializeSdk();
+        }
+
+        private ShownAd? _guarded;
+
+        // Says when the full-screen ad up starts taking presses, so a test knows which of its presses were early.
+        protected override void Update()
+        {
+            ShownAd? ad = (AdMediation.Network as SimulatedAdNetwork)?.CurrentAd;
+            if (ad is { AcceptsPresses: false })
+            {
+                _guarded = ad;
+            }
+            else if (ad is not null && ad == _guarded)
+            {
+                _guarded = null;
+                Debug.Log($"ad {ad.Format} takes presses");
+            }
         }
 
         /// <summary>Where a part of an ad falls, in game screen pixels: the window stretches the reference screen to fit.</summary>
