@@ -17,9 +17,10 @@ internal sealed record CommandLine
     public (int Width, int Height)? Size { get; init; }
     public bool Help { get; init; }
 
-    public const string Usage = """
+    public const string Options = """
         usage: spawnfield [options]
-          --scene NAME          start in the named scene (development)
+          (with dotnet run, options follow --: dotnet run -c Release --project src/app -- --scene Home)
+          --scene NAME          start in the named scene (development; names below)
           --headless            run the frame loop without a window
           --frames N            quit after N frames
           --data-dir DIR        keep saves, logs and settings under DIR
@@ -31,6 +32,30 @@ internal sealed record CommandLine
           --size WxH            window size in pixels (default 1280x720)
           --help                show this text
         """;
+
+    public const string Controls = """
+        controls (keys can be changed in Settings > Controls & video; the mouse is captured in play):
+          mouse                 look            left button / F      fire (hold to keep firing)
+          right button          secondary (spawn gun: spawn menu)
+          W A S D / arrows      move            Left Shift           run
+          Space                 jump, hold for the jetpack
+          1 2 3 / mouse wheel   gun, scale gun, spawn gun
+          Tab                   spawn menu      E                    drive, get out
+          Esc                   back: closes the last menu or popup, pauses, asks to quit at home
+          F11                   full screen     F12                  screenshot into the state folder
+          gamepad               left stick moves, right stick looks, RT fires (gas), LT secondary (brake),
+                                LB / RB weapon modes, Y spawn menu, A jump, X drive / get out, Start pause
+        """;
+
+    /// <summary>The whole help text: options, in-game controls and the scenes <c>--scene</c> takes.</summary>
+    public static string Usage => $"{Options}\n\n{Controls}\n\nscenes for --scene:\n  {string.Join("\n  ", SceneList())}";
+
+    private static IEnumerable<string> SceneList()
+    {
+        foreach ((string name, _) in Spawnfield.Game.Content.Scenes.GameScenes.All())
+            yield return name;
+        yield return "Dev/WindowTest, Dev/Fight and the other development scenes (window only)";
+    }
 
     /// <summary>The parsed options, or an error message naming the bad argument.</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)

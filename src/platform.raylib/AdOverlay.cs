@@ -117,6 +117,20 @@ internal sealed class AdOverlay
         return take;
     }
 
+    /// <summary>
+    /// Esc over a full-screen ad: it closes the ad once the ad has run to its end (a rewarded ad's early close,
+    /// which forfeits the reward, stays a deliberate click). True while a full-screen ad is up, so the game
+    /// underneath never takes the key.
+    /// </summary>
+    public bool TakeEscape(bool pressed)
+    {
+        if (Network is not { CurrentAd: { } ad } network)
+            return false;
+        if (pressed && ad.Completed)
+            network.CloseAd();
+        return true;
+    }
+
     private Target HitTest(SimulatedAdNetwork network, Vector2 point)
     {
         if (network.CurrentAd is { } ad)

@@ -44,13 +44,43 @@ public sealed class RaylibInput : IInputSource, IDisposable
     /// </summary>
     public Func<Vector2, bool, bool>? PointerCapture { get; set; }
 
+    /// <summary>
+    /// Asked while Esc is held (with whether it went down this frame) whether it belongs to something drawn over the
+    /// game (a full-screen ad); a press taken so is kept from the game until the key is released.
+    /// </summary>
+    public Func<bool, bool>? EscapeCapture { get; set; }
+
+    private bool _escTaken;
+
+    /// <summary>The window can capture the cursor.</summary>
+    public bool CanCaptureCursor => true;
+
+    private string? _padName;
+
+    private static readonly (GamepadButton pad, PadButton game)[] s_pad =
+    [
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West), (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.MiddleLeft, PadButton.Back), (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp), (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft), (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+    ];
+
     public void Poll(InputSnapshot snapshot, int frame)
     {
+        bool esc = Rl.IsKeyDown(KeyboardKey.Escape);
+        if (!esc)
+            _escTaken = false;
+        else if (EscapeCapture?.Invoke(Rl.IsKeyPressed(KeyboardKey.Escape)) == true)
+            _escTaken = true;
         foreach ((KeyCode game, KeyboardKey key) in s_keys)
         {
-            if (Rl.IsKeyDown(key))
+            if (Rl.IsKeyDown(key) && !(_escTaken && key == KeyboardKey.Escape))
                 snapshot.Held.Add(game);
         }
+        PollPad(snapshot.Pad);
         // A key pressed and released since the last frame is queued as pressed but is no longer down.
         for (int k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
         {
@@ -82,6 +112,36 @@ public sealed class RaylibInput : IInputSource, IDisposable
         snapshot.MousePosition = m;
         snapshot.ScrollDelta = Rl.GetMouseWheelMoveV();
         snapshot.MouseIsTouch = true;
+        // Captured, the cursor stays put and the native layer reports the raw motion; window y is down.
+        Vector2 d = Rl.GetMouseDelta();
+        snapshot.MouseMotion = new Vector2(d.X, -d.Y);
+    }
+
+    /// <summary>The first pad, read fresh each frame, so a pad plugged in mid-game is simply there on the next one.</summary>
+    private void PollPad(GamepadState pad)
+    {
+        if (!Rl.IsGamepadAvailable(0))
+        {
+            _padName = null;
+            return;
+        }
+        pad.Connected = true;
+        pad.Name = _padName ??= Rl.GetGamepadName_(0) ?? string.Empty;
+        // The native sticks are y down; the game's are y up (forward).
+        pad.LeftStick = new Vector2(Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        pad.RightStick = new Vector2(Rl.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Rl.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+        // Triggers rest at -1 and are fully pressed at 1.
+        pad.LeftTrigger = Math.Clamp((Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f, 0f, 1f);
+        pad.RightTrigger = Math.Clamp((Rl.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
+        foreach ((GamepadButton native, PadButton game) in s_pad)
+        {
+            if (Rl.IsGamepadButtonDown(0, native))
+                pad.Held.Add(game);
+        }
+        if (Rl.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2))
+            pad.Held.Add(PadButton.LeftTrigger);
+        if (Rl.IsGamepadButtonDown(0, GamepadButton.RightTrigger2))
+            pad.Held.Add(PadButton.RightTrigger);
     }
 
     public void Dispose() => _clicks?.Dispose();

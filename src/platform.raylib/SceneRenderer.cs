@@ -89,11 +89,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.SetTextureFilter(_spot, TextureFilter.Bilinear);
     }
 
-    public void Draw(Runtime runtime)
+    /// <summary>Draws the scene over a target of <paramref name="width"/> by <paramref name="height"/> pixels (0: the window's size).</summary>
+    public void Draw(Runtime runtime, int width = 0, int height = 0)
     {
         Collect(runtime);
         Camera? camera = PickCamera();
-        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        int w = width > 0 ? width : Rl.GetScreenWidth(), h = height > 0 ? height : Rl.GetScreenHeight();
         bool gradient = ClearSky(camera);
         DrawCalls = 0;
         Triangles = 0;

@@ -28,7 +28,7 @@ public sealed record WindowOptions
 /// into the input, the window's size and focus into the device. F11 toggles full screen, F12 saves a
 /// screenshot into the state folder.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable
 {
     private readonly WindowOptions _options;
     private readonly GpuCache _cache = new();
@@ -122,6 +122,7 @@ public sealed class WindowHost : IDisposable
         // Presses on an ad are the ad's: taken from the input snapshot, so neither the event system nor any
         // game code reading the mouse sees them.
         _input.PointerCapture = _ads.TakePointer;
+        OpenDesktop(text);
         TextMetrics.Measure = (text, size, bold) => _canvas.Measure(text, size, bold);
         _audio = RaylibAudioBackend.TryOpen();
         if (_audio is not null)
@@ -214,7 +215,7 @@ public sealed class WindowHost : IDisposable
         DeviceState device = Runtime.Device;
         device.screenWidth = Math.Max(1, Rl.GetScreenWidth());
         device.screenHeight = Math.Max(1, Rl.GetScreenHeight());
-        int target = _uncapped ? 0 : device.targetFrameRate;
+        int target = FrameCap(device);
         if (target != _targetFps)
         {
             _targetFps = target;
@@ -222,6 +223,7 @@ public sealed class WindowHost : IDisposable
             Rl.SetTargetFPS(0);
         }
         bool focused = Rl.IsWindowFocused();
+        ApplyDesktop(focused || _focused is null);
         // Until the window has had focus once, its state says nothing (a display without a window manager never gives it).
         if (_focused is null)
         {
@@ -241,7 +243,7 @@ public sealed class WindowHost : IDisposable
         _profile?.Mark(FrameProfile.Phase.Update);
         Rl.BeginDrawing();
         _cache.BeginFrame();
-        _scene!.Draw(Runtime);
+        DrawScene();
         _profile?.Mark(FrameProfile.Phase.Scene);
         _profile?.Count(_scene!.DrawCalls, _scene.Triangles);
         _canvas!.Draw(Runtime);
@@ -249,13 +251,14 @@ public sealed class WindowHost : IDisposable
         foreach (Action<WindowHost> overlay in Overlays)
             overlay(this);
         _ads!.Draw();
+        DrawNotice();
         Rlgl.DrawRenderBatchActive();
         _cache.Sweep();
         _profile?.Mark(FrameProfile.Phase.Overlays);
         if (_last && _options.ScreenshotPath is { } path)
             ScreenshotSaved = SaveScreenshot(path);
         // Read from the frame's input, which also has the keys tapped between two frames.
-        if (Runtime.Input.GetKeyDown(Controls.KeyCode.F12))
+        if (ScreenshotKeyPressed())
             EndDrawingWithScreenshot();
         else
             Rl.EndDrawing();
@@ -276,7 +279,8 @@ public sealed class WindowHost : IDisposable
     {
         string state = Path.GetFullPath(Runtime.Options.Folders.StateDir);
         Directory.CreateDirectory(state);
-        SaveScreenshot(Path.Combine(state, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        string shot = Path.Combine(state, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        ShowScreenshotNotice(shot, SaveScreenshot(shot));
         Rl.EndDrawing();
         foreach (string f in Directory.EnumerateFiles(state, "screenshot???.png"))
         {
@@ -319,6 +323,7 @@ public sealed class WindowHost : IDisposable
         if (!_open)
             return;
         TextMetrics.Measure = TextMetrics.Estimate;
+        DisposeDesktop();
         _scene?.Dispose();
         _cache.Dispose();
         _audio?.Dispose();

@@ -17,7 +17,12 @@ public sealed class FireButtonRun : IDisposable
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || DisplayFactAttribute.Tool("xdotool") is null)
             return;
-        App = new AppProcess(["--scene", "Scenes/Game_SandBox1", "--data-dir", "data", "--log"]);
+        // The touch-style controls: the mouse presses the on-screen FIRE button rather than being captured.
+        App = new AppProcess(["--scene", "Scenes/Game_SandBox1", "--data-dir", "data", "--log"], beforeStart: dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "data", "config"));
+            File.WriteAllText(Path.Combine(dir, "data", "config", "controls.json"), "{ \"capturedMouseLook\": false }");
+        });
         string window = App.FindWindow();
         if (window.Length == 0 || !App.WaitForLine("Pistol"))
             return;

@@ -6,10 +6,10 @@ using Spawnfield.Platform.Storage;
 namespace Spawnfield.Window.Tests;
 
 /// <summary>
-/// One run of the first sandbox map driven through xdotool, with a stored character health of 100: a frame of
-/// the first-person view, a mouse drag on the look field that turns the player round, a walk on W, a turn and a
-/// walk through the map's jetpack pickup, three seconds of F in spawn mode, and a flight on the held JUMP
-/// button. Each stage is saved with F12.
+/// One run of the first sandbox map driven through xdotool with the touch-style controls (the mouse a pointer),
+/// with a stored character health of 100: a frame of the first-person view, a mouse drag on the look field that
+/// turns the player round, a walk on W, a turn and a walk through the map's jetpack pickup, three seconds of F in
+/// spawn mode, and a flight on the held JUMP button. Each stage is saved with F12.
 /// </summary>
 public sealed class SandboxRun : IDisposable
 {
@@ -32,6 +32,9 @@ public sealed class SandboxRun : IDisposable
             var prefs = new PreferenceStore(Path.Combine(dir, "data", "data"), null, new LogState(null));
             prefs.SetFloat("PlayerHealth", 100f);
             prefs.Flush();
+            // This run plays the on-screen touch controls with the mouse, so the mouse stays a pointer.
+            Directory.CreateDirectory(Path.Combine(dir, "data", "config"));
+            File.WriteAllText(Path.Combine(dir, "data", "config", "controls.json"), "{ \"capturedMouseLook\": false }");
         });
         string window = App.FindWindow();
         // The weapon hand loads its pistol as the map comes up; a second later it holds the spawn gun.

@@ -5,7 +5,7 @@ namespace Spawnfield.Game.Controls;
 
 /// <summary>
 /// The screen area that turns the view: while pressed, <see cref="TouchDist"/> is the pointer's movement since the
-/// previous frame. With the mouse-look setting on, the mouse's movement feeds it without a press.
+/// previous frame.
 /// </summary>
 public class FixedTouchField : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -13,9 +13,6 @@ public class FixedTouchField : Behaviour, IPointerDownHandler, IPointerUpHandler
     public Vector2 PointerOld;
     public int PointerId;
     public bool Pressed;
-
-    private Vector2 _lastMouse;
-    private bool _mouseKnown;
 
     protected override void Update()
     {
@@ -29,13 +26,6 @@ public class FixedTouchField : Behaviour, IPointerDownHandler, IPointerUpHandler
         {
             TouchDist = Vector2.Zero;
         }
-
-        // The free mouse look adds to what a press gives; a pressed mouse already counts its own movement.
-        Vector2 mouse = Input.mousePosition;
-        if (MouseLookSetting.Enabled && _mouseKnown && !(Pressed && PointerId < 0))
-            TouchDist += mouse - _lastMouse;
-        _lastMouse = mouse;
-        _mouseKnown = true;
     }
 
     public void OnPointerDown(PointerEventData eventData)

@@ -9,7 +9,7 @@ using Spawnfield.Platform.UI;
 namespace Spawnfield.Game.Controls;
 
 /// <summary>
-/// Turns the on-screen controls (and their keyboard stand-ins) into actions: movement and look input for the
+/// Turns the on-screen controls (and their bound keys) into actions: movement and look input for the
 /// player, steering for the driven car, shooting and weapon switches, jumping and the jetpack, getting in and out
 /// of cars. Listens to car events to swap the on-foot and driving control sets.
 /// </summary>
@@ -37,6 +37,9 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
     public bool isShooting;
     public HoldButton? ShootHoldBtn;
 
+    /// <summary>The desktop's mouse, keys and pad, added on top of the touch controls each frame.</summary>
+    public DesktopControls? desktop;
+
     // What this component added to the buttons, so that it removes exactly that.
     private readonly List<Action> _unwire = [];
 
@@ -47,6 +50,8 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
 
     protected override void Awake()
     {
+        // The bound keys are read below; they come with the player's options.
+        _ = DesktopOptions.Current;
         if (_JumpBtn is not null)
         {
             Wire(_JumpBtn.onClick, OnclickJump);
@@ -110,8 +115,10 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         {
             m_Control.RunAxis = Vector2.Zero;
             m_Control.LookAxis = Vector2.Zero;
-            if (isShooting && Input.GetKeyUp(KeyCode.F))
+            if (isShooting && Input.GetActionUp(GameActions.Fire))
                 OnReleaseShoot();
+            if (desktop.Alive())
+                desktop.StopPadFire();
             return;
         }
         Vector2 stick = joyStick.Alive() ? joyStick.Direction : Vector2.Zero;
@@ -126,7 +133,7 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
             m_Control.main!.runAxis = new Vector3(steer, stick.Y, 0f);
             DriveKeys();
         }
-        else if (Input.GetKeyDown(KeyCode.E) && _Drive.Alive() && _Drive.gameObject.activeInHierarchy && !m_Control.onCar)
+        else if (Input.GetActionDown(GameActions.Drive) && _Drive.Alive() && _Drive.gameObject.activeInHierarchy && !m_Control.onCar)
         {
             OnDrive();
         }
@@ -148,38 +155,50 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         // In a car the shoot and jump buttons are hidden, and so are their keys.
         if (driving || m_Control.onCar)
             return;
-        if (Input.GetKeyDown(KeyCode.F))
+        if (Input.GetActionDown(GameActions.Fire))
             OnHoldShoot();
-        if (Input.GetKeyUp(KeyCode.F))
+        // A mouse button let go counts even when the interface had it; only a trigger being held is let go.
+        if (Input.GetActionUp(GameActions.Fire) && isShooting)
             OnReleaseShoot();
-        if (Input.GetKeyDown(KeyCode.Space))
+        if (Input.GetActionDown(GameActions.Jump))
         {
             m_Control.Jump();
             // Held, the jump key flies the jetpack as the held jump button does: a push now and every 0.1 s.
-            CancelInvoke(nameof(OnJetPackLanch));
-            InvokeRepeating(nameof(OnJetPackLanch), 0f, JUMP_HOLD_REPEAT);
+            CancelInvoke(nameof(OnJumpKeyHeld));
+            InvokeRepeating(nameof(OnJumpKeyHeld), 0f, JUMP_HOLD_REPEAT);
         }
-        if (Input.GetKeyUp(KeyCode.Space))
-            CancelInvoke(nameof(OnJetPackLanch));
+        if (desktop.Alive())
+            desktop.Contribute();
     }
 
-    /// <summary>W or Up holds the pedal, S or Down the brake, E gets out: each key works its driving button.</summary>
+    /// <summary>A jetpack push while the jump key is down; the pushes end once it is up, even if let go while paused.</summary>
+    public void OnJumpKeyHeld()
+    {
+        if (!Input.GetAction(GameActions.Jump))
+        {
+            CancelInvoke(nameof(OnJumpKeyHeld));
+            return;
+        }
+        OnJetPackLanch();
+    }
+
+    /// <summary>The forward keys hold the pedal, the back keys the brake, the get-out key leaves: each works its driving button.</summary>
     private void DriveKeys()
     {
-        KeyButton(_PedalBtn, KeyCode.W, KeyCode.UpArrow);
-        KeyButton(_BreakBtn, KeyCode.S, KeyCode.DownArrow);
-        if (Input.GetKeyDown(KeyCode.E))
+        KeyButton(_PedalBtn, GameActions.MoveForward);
+        KeyButton(_BreakBtn, GameActions.MoveBack);
+        if (Input.GetActionDown(GameActions.GetOut))
             OnExitCar();
     }
 
-    private static void KeyButton(ClickAndHoldButton? button, KeyCode key, KeyCode alternative)
+    private static void KeyButton(ClickAndHoldButton? button, string action)
     {
         if (!button.Alive())
             return;
-        bool held = Input.GetKey(key) || Input.GetKey(alternative);
+        bool held = Input.GetAction(action);
         if (held && !button.isHolding)
             button.OnPointerDown(s_keyPointer);
-        else if (!held && button.isHolding && (Input.GetKeyUp(key) || Input.GetKeyUp(alternative)))
+        else if (!held && button.isHolding && Input.GetActionUp(action))
             button.OnPointerUp(s_keyPointer);
     }
 

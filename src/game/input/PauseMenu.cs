@@ -7,8 +7,9 @@ using Spawnfield.Platform.UI;
 namespace Spawnfield.Game.Controls;
 
 /// <summary>
-/// The desktop pause: Esc opens a small menu (resume, settings, home, quit) and stops the game clock; Esc again or
-/// resume closes it and releases its hold on the clock.
+/// The desktop pause: Esc (or the bound pause key) opens a small menu (resume, settings, home, quit) and stops
+/// the game clock. Esc closes whatever menu or popup was opened last first (the options, the settings card, the
+/// spawn menu), and the pause menu itself last, which restores the clock.
 /// </summary>
 public class PauseMenu : Behaviour
 {
@@ -19,7 +20,9 @@ public class PauseMenu : Behaviour
     public Toggle? soundToggle;
     public Toggle? musicToggle;
     public Toggle? vibrationToggle;
-    public Toggle? mouseLookToggle;
+
+    /// <summary>The controls and video options, opened from the settings card.</summary>
+    public OptionsPanel? options;
 
     /// <summary>The pause reason the open menu holds on the game clock.</summary>
     public const string PAUSE_REASON = "PauseMenu";
@@ -30,10 +33,10 @@ public class PauseMenu : Behaviour
     {
         panel?.SetActive(false);
         settingsPanel?.SetActive(false);
+        options?.gameObject.SetActive(false);
         soundToggle?.onValueChanged.AddListener(on => FindObjectOfType<PlayerData>()?.SetSound(on));
         musicToggle?.onValueChanged.AddListener(on => FindObjectOfType<PlayerData>()?.SetMusic(on));
         vibrationToggle?.onValueChanged.AddListener(on => FindObjectOfType<PlayerData>()?.SetVibration(on));
-        mouseLookToggle?.onValueChanged.AddListener(on => MouseLookSetting.Enabled = on);
     }
 
     protected override void OnDestroy()
@@ -44,13 +47,15 @@ public class PauseMenu : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape))
+        if (!BackPressed())
             return;
-        if (isOpen)
-            Resume();
-        else
-            Open();
+        if (ModalPanel.CloseTopmost())
+            return;
+        Open();
     }
+
+    /// <summary>Esc always goes back; the pause key may be another key or a pad's start button as well.</summary>
+    public static bool BackPressed() => Input.GetKeyDown(KeyCode.Escape) || Input.GetActionDown(GameActions.Pause);
 
     public void Open()
     {
@@ -68,8 +73,9 @@ public class PauseMenu : Behaviour
             return;
         isOpen = false;
         Time.ReleasePause(PAUSE_REASON);
-        panel?.SetActive(false);
+        options?.gameObject.SetActive(false);
         settingsPanel?.SetActive(false);
+        panel?.SetActive(false);
     }
 
     public void ShowSettings()
@@ -81,9 +87,10 @@ public class PauseMenu : Behaviour
             musicToggle?.SetIsOnWithoutNotify(data.MusicOn);
             vibrationToggle?.SetIsOnWithoutNotify(data.VibrateOn);
         }
-        mouseLookToggle?.SetIsOnWithoutNotify(MouseLookSetting.Enabled);
         settingsPanel?.SetActive(!(settingsPanel?.activeSelf ?? true));
     }
+
+    public void ShowOptions() => options?.gameObject.SetActive(true);
 
     public void GoHome()
     {

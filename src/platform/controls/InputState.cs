@@ -17,10 +17,46 @@ public sealed class InputState(IInputSource source)
     private readonly Dictionary<int, Vector2> _lastFingers = [];
     private readonly List<Touch> _touches = [];
     private readonly Dictionary<string, float> _smoothed = new(StringComparer.Ordinal);
+    private readonly GamepadState _pad = new();
+    private readonly HashSet<PadButton> _padDown = [];
+    private readonly HashSet<PadButton> _padUp = [];
+    private readonly HashSet<PadButton> _padBefore = [];
+    private readonly Dictionary<string, (string negative, string positive)> _axisActions = new(StringComparer.Ordinal);
     private Vector2 _lastMouse;
     private bool _hasMouse;
+    private int _lockSettle;
 
     public IInputSource Source { get; set; } = source;
+
+    /// <summary>The named actions and their keys; the game defines them.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>What the game asks for: the cursor hidden and held for looking. The host grants it where it can.</summary>
+    public bool cursorLockRequested { get; set; }
+
+    /// <summary>
+    /// Whether the cursor is captured this frame: asked for and possible. While captured, the mouse is no pointer
+    /// for the interface and no finger; its motion is read from <see cref="mouseMotion"/>.
+    /// </summary>
+    public bool cursorLocked { get; private set; }
+
+    /// <summary>The mouse's movement this frame in pixels, y up; raw where the device reports it.</summary>
+    public Vector2 mouseMotion { get; private set; }
+
+    /// <summary>The first game pad as read this frame.</summary>
+    public GamepadState gamepad => _pad;
+
+    /// <summary>Keys and mouse buttons that went down this frame (a rebinding waits for one).</summary>
+    public IReadOnlyCollection<KeyCode> keysDown => _down;
+
+    public bool GetPadButton(PadButton b) => _pad.Connected && _pad.Held.Contains(b);
+
+    public bool GetPadButtonDown(PadButton b) => _padDown.Contains(b);
+
+    public bool GetPadButtonUp(PadButton b) => _padUp.Contains(b);
+
+    /// <summary>Makes an axis read two bound actions (negative and positive) instead of its built-in keys.</summary>
+    public void BindAxis(string axis, string negativeAction, string positiveAction) => _axisActions[axis] = (negativeAction, positiveAction);
 
     public Vector2 mousePosition { get; private set; }
 
@@ -59,7 +95,9 @@ public sealed class InputState(IInputSource source)
     };
 
     /// <summary>-1, 0 or 1 from the keys of the axis: "Horizontal" (A, D, arrows), "Vertical" (W, S, arrows), or the mouse's movement.</summary>
-    public float GetAxisRaw(string axis) => axis switch
+    public float GetAxisRaw(string axis) => _axisActions.TryGetValue(axis, out (string negative, string positive) bound)
+        ? (Bindings.Held(this, bound.positive) ? 1f : 0f) - (Bindings.Held(this, bound.negative) ? 1f : 0f)
+        : axis switch
     {
         "Horizontal" => Keys(KeyCode.D, KeyCode.RightArrow) - Keys(KeyCode.A, KeyCode.LeftArrow),
         "Vertical" => Keys(KeyCode.W, KeyCode.UpArrow) - Keys(KeyCode.S, KeyCode.DownArrow),
@@ -113,6 +151,41 @@ public sealed class InputState(IInputSource source)
         _lastMouse = mousePosition;
         _hasMouse = true;
         mouseScrollDelta = _snapshot.ScrollDelta;
+
+        bool locked = cursorLockRequested && Source.CanCaptureCursor;
+        // Capturing or releasing warps the cursor; the jump it makes is no motion of the player's.
+        if (locked != cursorLocked)
+            _lockSettle = 2;
+        cursorLocked = locked;
+        mouseMotion = _lockSettle > 0 ? Vector2.Zero : _snapshot.MouseMotion ?? mouseDelta;
+        if (_lockSettle > 0)
+            _lockSettle--;
+        if (locked)
+            _snapshot.MouseIsTouch = false;
+
+        _padDown.Clear();
+        _padUp.Clear();
+        HashSet<PadButton> before = _padBefore;
+        before.Clear();
+        before.UnionWith(_pad.Held);
+        _snapshot.Pad.CopyTo(_pad);
+        // A pad pulled out lets go of everything it held.
+        if (!_pad.Connected)
+            _pad.Clear();
+        if (_pad.LeftTrigger > GamepadState.TriggerPressed)
+            _pad.Held.Add(PadButton.LeftTrigger);
+        if (_pad.RightTrigger > GamepadState.TriggerPressed)
+            _pad.Held.Add(PadButton.RightTrigger);
+        foreach (PadButton b in _pad.Held)
+        {
+            if (!before.Contains(b))
+                _padDown.Add(b);
+        }
+        foreach (PadButton b in before)
+        {
+            if (!_pad.Held.Contains(b))
+                _padUp.Add(b);
+        }
 
         UpdateTouches();
         Smooth("Horizontal", time.unscaledDeltaTime);
@@ -178,4 +251,29 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
     public static float GetAxis(string axis) => S.GetAxis(axis);
     public static float GetAxisRaw(string axis) => S.GetAxisRaw(axis);
+    public static Vector2 mouseMotion => S.mouseMotion;
+    public static IReadOnlyCollection<KeyCode> keysDown => S.keysDown;
+    public static GamepadState gamepad => S.gamepad;
+    public static InputBindings bindings => S.Bindings;
+    public static bool GetPadButton(PadButton b) => S.GetPadButton(b);
+    public static bool GetPadButtonDown(PadButton b) => S.GetPadButtonDown(b);
+    public static bool GetAction(string action) => S.Bindings.Held(S, action);
+    public static bool GetActionDown(string action) => S.Bindings.Down(S, action);
+    public static bool GetActionUp(string action) => S.Bindings.Up(S, action);
+}
+
+/// <summary>The cursor, as the game asks for it.</summary>
+public static class Cursor
+{
+    private static InputState S => Runtime.Require().Input;
+
+    /// <summary>Captured for looking (hidden and held by the window) or free.</summary>
+    public static bool locked
+    {
+        get => S.cursorLocked;
+        set => S.cursorLockRequested = value;
+    }
+
+    /// <summary>Whether this host can capture the cursor at all (a desktop window can; a headless run cannot).</summary>
+    public static bool captureSupported => S.Source.CanCaptureCursor;
 }

@@ -45,12 +45,23 @@ public sealed class InputSnapshot
     /// <summary>Whether the mouse also stands for finger 0, as on a desktop without a touch screen.</summary>
     public bool MouseIsTouch { get; set; }
 
+    /// <summary>
+    /// The mouse's own motion this frame (pixels, y up), where the device reports it apart from the pointer (a
+    /// captured cursor has no meaningful position); null derives it from the position.
+    /// </summary>
+    public System.Numerics.Vector2? MouseMotion { get; set; }
+
+    /// <summary>The first game pad.</summary>
+    public GamepadState Pad { get; } = new();
+
     public void Clear()
     {
         Held.Clear();
         Tapped.Clear();
         Fingers.Clear();
         ScrollDelta = default;
+        MouseMotion = null;
+        Pad.Clear();
     }
 }
 
@@ -58,4 +69,7 @@ public sealed class InputSnapshot
 public interface IInputSource
 {
     void Poll(InputSnapshot snapshot, int frame);
+
+    /// <summary>Whether this source can hold the cursor captured for looking (a desktop window can; a script may say so).</summary>
+    bool CanCaptureCursor => false;
 }

@@ -13,8 +13,15 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly Dictionary<int, Vector2> _fingers = [];
     private readonly SortedDictionary<int, List<Action<ScriptedInputSource>>> _schedule = [];
     private Vector2 _scroll;
+    private Vector2? _motion;
 
     public Vector2 MousePosition { get; set; }
+
+    /// <summary>Whether the script stands for a desktop window whose cursor can be captured.</summary>
+    public bool CanCaptureCursor { get; set; }
+
+    /// <summary>The game pad the script holds; <see cref="GamepadState.Connected"/> plugs it in.</summary>
+    public GamepadState Pad { get; } = new();
 
     /// <summary>When set, mouse button 0 also acts as finger 0.</summary>
     public bool MouseIsTouch { get; set; }
@@ -49,6 +56,14 @@ public sealed class ScriptedInputSource : IInputSource
     public ScriptedInputSource MoveMouse(Vector2 position)
     {
         MousePosition = position;
+        return this;
+    }
+
+    /// <summary>Moves the mouse by <paramref name="delta"/> pixels (y up) this frame, as raw motion does under a captured cursor.</summary>
+    public ScriptedInputSource MoveMouseBy(Vector2 delta)
+    {
+        _motion = (_motion ?? Vector2.Zero) + delta;
+        MousePosition += delta;
         return this;
     }
 
@@ -100,6 +115,9 @@ public sealed class ScriptedInputSource : IInputSource
         snapshot.MousePosition = MousePosition;
         snapshot.ScrollDelta = _scroll;
         snapshot.MouseIsTouch = MouseIsTouch;
+        snapshot.MouseMotion = _motion ?? (CanCaptureCursor ? Vector2.Zero : null);
+        Pad.CopyTo(snapshot.Pad);
         _scroll = Vector2.Zero;
+        _motion = null;
     }
 }

@@ -97,6 +97,33 @@ public class DeviceServices
     }
 }
 
+public enum WindowMode
+{
+    Windowed,
+    Borderless,
+    FullScreen,
+}
+
+/// <summary>How the player wants the window drawn; the host applies each change at its next frame.</summary>
+public sealed class DisplaySettings
+{
+    public WindowMode windowMode { get; set; } = WindowMode.Windowed;
+
+    public bool vSync { get; set; }
+
+    /// <summary>Frames a second at most: null follows the game's target frame rate, 0 is unlimited.</summary>
+    public int? frameCap { get; set; }
+
+    /// <summary>The 3D scene's resolution as a fraction of the window's (the interface stays sharp).</summary>
+    public float renderScale { get; set; } = 1f;
+
+    /// <summary>A factor on the interface's size over what the window's size gives.</summary>
+    public float interfaceScale { get; set; } = 1f;
+
+    /// <summary>The key that saves a screenshot.</summary>
+    public Controls.KeyCode screenshotKey { get; set; } = Controls.KeyCode.F12;
+}
+
 /// <summary>Facts and services of the device the game runs on.</summary>
 public sealed class DeviceState(DeviceServices services)
 {
@@ -107,6 +134,11 @@ public sealed class DeviceState(DeviceServices services)
     public ScreenOrientation orientation { get; set; } = ScreenOrientation.LandscapeLeft;
 
     public int targetFrameRate { get; set; } = 60;
+
+    public DisplaySettings display { get; } = new();
+
+    /// <summary>Where the host saved its last screenshot; null before the first.</summary>
+    public string? lastScreenshot { get; set; }
 
     public int screenWidth { get; set; } = 1920;
 

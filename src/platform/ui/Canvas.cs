@@ -43,6 +43,7 @@ public sealed class Canvas : Behaviour
     private int _drivenWidth = -1;
     private int _drivenHeight = -1;
     private float _scaleFactor = 1f;
+    private float _drivenPlayerScale = 1f;
 
     internal int enableOrder;
 
@@ -126,13 +127,15 @@ public sealed class Canvas : Behaviour
             return;
         int w = Screen.width;
         int h = Screen.height;
-        if (w == _drivenWidth && h == _drivenHeight && transform.localScale.X == _scaleFactor)
+        float player = Math.Clamp(Runtime.Current.Device.display.interfaceScale, 0.5f, 2f);
+        if (w == _drivenWidth && h == _drivenHeight && player == _drivenPlayerScale && transform.localScale.X == _scaleFactor)
             return;
         _drivenWidth = w;
         _drivenHeight = h;
+        _drivenPlayerScale = player;
         _scaleFactor = !scaleWithScreenSize ? 1f
-            : expand ? ComputeExpandScaleFactor(w, h, referenceResolution)
-            : ComputeScaleFactor(w, h, referenceResolution, matchWidthOrHeight);
+            : player * (expand ? ComputeExpandScaleFactor(w, h, referenceResolution)
+                : ComputeScaleFactor(w, h, referenceResolution, matchWidthOrHeight));
         RectTransform rt = gameObject.GetOrAddComponent<RectTransform>();
         rt.drivenBy = null;
         rt.anchorMin = Vector2.Zero;

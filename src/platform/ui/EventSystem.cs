@@ -12,7 +12,7 @@ namespace Spawnfield.Platform.UI;
 /// a drag begins once the pointer moved <see cref="pixelDragThreshold"/> pixels from the press and then reports
 /// every frame's movement; a drag that starts on another object than the press cancels the press (pointer up,
 /// no click). Touches are processed by finger id when there are any this frame; otherwise mouse button 0 is
-/// pointer -1. A host that sends finger 0 as the mouse therefore gives one pointer, never two.
+/// pointer -1, and a press and release of it in the same frame (a click quicker than a frame) are a click. A host that sends finger 0 as the mouse therefore gives one pointer, never two.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
@@ -122,9 +122,11 @@ public sealed class EventSystem : IFrameSystem
         else
         {
             PointerEventData mouse = Get(MousePointerId);
-            bool down = input.GetMouseButtonDown(0);
+            // A captured cursor is the player's view, not a pointer: its buttons are the game's.
+            bool free = !input.cursorLocked;
+            bool down = free && input.GetMouseButtonDown(0);
             // A click quicker than a frame is down and up at once: a press and then a release.
-            Process(mouse, input.mousePosition, down, input.GetMouseButtonUp(0) && (mouse.isPressed || down), now);
+            Process(mouse, input.mousePosition, down, (!free || input.GetMouseButtonUp(0)) && (mouse.isPressed || down), now);
             // A finger that vanished without an end phase must not stay pressed.
             foreach ((int id, PointerEventData p) in _pointers)
             {

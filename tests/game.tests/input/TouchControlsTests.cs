@@ -135,26 +135,6 @@ public sealed class TouchControlsTests
         }
     }
 
-    [Theory]
-    [InlineData(false, 0f)]
-    [InlineData(true, 60f)]
-    public void The_mouse_turns_the_view_without_a_press_only_with_mouse_look_on(bool mouseLook, float expected)
-    {
-        (PlayerWorld w, MobileInput input) = World();
-        using (w)
-        {
-            Assert.False(MouseLookSetting.Enabled);
-            w.Input.MoveMouse(new Vector2(1500f, 500f));
-            w.Step();
-            MouseLookSetting.Enabled = mouseLook;
-            w.Step();
-            w.Input.MoveMouse(new Vector2(1530f, 500f));
-            w.Step(3);
-            Assert.Equal(expected, Yaw(w), 3);
-            Assert.Equal(mouseLook ? 1 : 0, w.Prefs.GetInt(MouseLookSetting.MOUSE_LOOK_KEY, 0));
-        }
-    }
-
     [Fact]
     public void A_tap_on_the_jump_button_with_a_jetpack_gives_one_push_and_one_jump()
     {

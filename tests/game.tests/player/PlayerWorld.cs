@@ -32,14 +32,17 @@ internal sealed class PlayerWorld : IDisposable
 {
     public const float G = 20f;
 
-    public PlayerWorld(float storedHealth = 100f, int tutorial = 0, float height = 0f, bool vibrate = true)
+    /// <param name="folders">Where the world keeps its files; tests that save options give a temporary one.</param>
+    public PlayerWorld(float storedHealth = 100f, int tutorial = 0, float height = 0f, bool vibrate = true, Folders? folders = null)
     {
         HGEventManager.ResetForTests();
         Singleton<PlayerData>.ResetForTests();
         Prefs.SetFloat(ConstantController.PLAYER_HEALTH_DATA, storedHealth);
         Prefs.SetInt(PlayerData.TUT_PROGRESS_KEY, tutorial);
         Prefs.SetInt(PlayerData.VIBRATE_ON_KEY, vibrate ? 1 : 0);
-        Host = new HeadlessHost(new RuntimeOptions { InputSource = Input, Preferences = Prefs, Seed = 3 });
+        Host = new HeadlessHost(folders is null
+            ? new RuntimeOptions { InputSource = Input, Preferences = Prefs, Seed = 3 }
+            : new RuntimeOptions { InputSource = Input, Preferences = Prefs, Seed = 3, Folders = folders });
         AudioSystem.Install(Host.Runtime, Audio);
         GameContent.UseCatalogues(Host.Runtime, World.WorldTestKit.Shipped);
         Host.Runtime.AddSystem(new EventSystem());

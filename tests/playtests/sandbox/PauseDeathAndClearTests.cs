@@ -27,13 +27,12 @@ public sealed class PauseDeathAndClearTests : IDisposable
     /// <summary>Moves the mouse by (<paramref name="dx"/>, <paramref name="dy"/>) pixels over a few frames, with the button down or not.</summary>
     private static void MoveMouse(SandboxSession s, float dx, float dy, bool pressed)
     {
-        Vector2 at = Input.mousePosition;
         if (pressed)
             s.Input.Press(KeyCode.Mouse0);
         s.Host.Step();
         for (int i = 1; i <= 8; i++)
         {
-            s.Input.MoveMouse(at + (new Vector2(dx, dy) * i / 8f));
+            s.Input.MoveMouseBy(new Vector2(dx, dy) / 8f);
             s.Host.Step();
         }
         s.Input.Release(KeyCode.Mouse0);
@@ -45,9 +44,10 @@ public sealed class PauseDeathAndClearTests : IDisposable
     {
         using var s = new SandboxSession(_dir, 100f);
         s.Host.StepSeconds(1.5f);
-        MouseLookSetting.Enabled = true;
+        // A desktop: the mouse is captured in play and turns the view; the number keys choose the weapon.
+        s.Input.CanCaptureCursor = true;
         PauseMenu pause = EngineObject.FindObjectOfType<PauseMenu>()!;
-        s.Hold("SwitchGun");
+        s.Key(KeyCode.Alpha1, 1);
         int magazine = s.Weapons.m_CurrentMagazine;
         // Over the look field, where the mouse turns the view.
         s.Input.MoveMouse(new Vector2(Screen.width * 0.6f, Screen.height * 0.45f));
@@ -67,7 +67,7 @@ public sealed class PauseDeathAndClearTests : IDisposable
 
         // The spawn gun puts nothing down either.
         s.Key(KeyCode.Escape, 1);
-        s.Hold("SwitchBuild");
+        s.Key(KeyCode.Alpha3, 1);
         s.Input.MoveMouse(new Vector2(Screen.width * 0.6f, Screen.height * 0.45f));
         s.Host.Step(2);
         facing = s.Player.rotation;

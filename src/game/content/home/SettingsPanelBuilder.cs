@@ -1,4 +1,6 @@
 using Spawnfield.Game.Content.Kit;
+using Spawnfield.Game.Content.Options;
+using Spawnfield.Game.Controls;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Platform.UI;
 
@@ -6,7 +8,7 @@ namespace Spawnfield.Game.Content.Home;
 
 /// <summary>
 /// The settings: a gear button in the top-left corner opening a panel with the music, sound and vibration
-/// switches. The switches' manager sits on the always-shown root, so the stored settings reach the mixer as soon
+/// switches and the way into the controls and video options. The switches' manager sits on the always-shown root, so the stored settings reach the mixer as soon
 /// as the home screen opens, not only when the panel does.
 /// </summary>
 public static class SettingsPanelBuilder
@@ -17,7 +19,7 @@ public static class SettingsPanelBuilder
     public static RectTransform Build(RectTransform parent)
     {
         RectTransform root = parent.Child(RootName).Fill();
-        PopupFrame frame = Popup.Frame(root, 900, 660, "SETTINGS", backdropName: PanelName);
+        PopupFrame frame = Popup.Frame(root, 900, 780, "SETTINGS", backdropName: PanelName);
         RectTransform panel = frame.Backdrop, window = frame.Window;
 
         root.Child("Open").Anchor(0f, 1f).At(40, -100).Size(110, 110).GameButton(string.Empty, Theme.Blue)
@@ -28,6 +30,10 @@ public static class SettingsPanelBuilder
         (ButtonBase music, Image musicImg) = Row(window, "MUSIC", 0);
         (ButtonBase sound, Image soundImg) = Row(window, "SOUND", 1);
         (ButtonBase haptic, Image hapticImg) = Row(window, "VIBRATION", 2);
+        // Mouse, keys, pad and the window: their own panel, shared with the pause menu.
+        OptionsPanel options = OptionsPanelBuilder.Build(root);
+        window.Child("Options").Anchor(0.5f, 1f).At(0, -610).Size(760, 120).GameButton("CONTROLS & VIDEO", Theme.Blue)
+            .Get<ButtonBase>().AddListener(() => options.gameObject.SetActive(true));
 
         root.Wired<Setting_Manager>(s =>
         {
@@ -44,6 +50,7 @@ public static class SettingsPanelBuilder
             s._OnHaptic = Theme.SwitchOn;
             s._OffHaptic = Theme.SwitchOff;
         });
+        panel.With<ModalPanel>(m => m.closeButton = frame.Close);
         panel.Hidden();
         return root;
     }

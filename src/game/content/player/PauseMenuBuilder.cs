@@ -1,10 +1,14 @@
 using Spawnfield.Game.Content.Kit;
+using Spawnfield.Game.Content.Options;
 using Spawnfield.Game.Controls;
 using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.Content.Player;
 
-/// <summary>The Esc menu: a dimmed screen with resume, settings, home and quit, and a settings card of switches.</summary>
+/// <summary>
+/// The Esc menu: a dimmed screen with resume, settings, home and quit, a settings card of switches with the way
+/// into the controls and video options, and those options above all.
+/// </summary>
 public static class PauseMenuBuilder
 {
     private const float ButtonWidth = 420f;
@@ -24,15 +28,19 @@ public static class PauseMenuBuilder
         MenuButton(card, "Home", "HOME", -390, menu.GoHome);
         MenuButton(card, "Quit", "QUIT", -510, menu.Quit);
 
-        RectTransform settings = Popup.Window(panel, 560, 520, "SETTINGS", closable: false, name: "SettingsCard").Window.At(600, 0);
+        RectTransform settings = Popup.Window(panel, 560, 560, "SETTINGS", closable: false, name: "SettingsCard").Window.At(600, 0);
         menu.soundToggle = Switch(settings, "Sound", "Sound", -130);
         menu.musicToggle = Switch(settings, "Music", "Music", -230);
         menu.vibrationToggle = Switch(settings, "Vibration", "Vibration", -330);
-        menu.mouseLookToggle = Switch(settings, "MouseLook", "Mouse look", -430);
-        menu.mouseLookToggle.SetIsOnWithoutNotify(false);
+        settings.Child("Options").Anchor(0.5f, 1f).At(0, -440).Size(480, ButtonHeight)
+            .PlainButton("CONTROLS & VIDEO", Theme.Blue, Theme.Font.Body).Button(menu.ShowOptions);
 
         menu.panel = panel.gameObject;
         menu.settingsPanel = settings.gameObject;
+        // Esc closes what was opened last: the options, then the settings card, then the menu itself.
+        panel.With<ModalPanel>(m => m.onClose = menu.Resume);
+        settings.With<ModalPanel>(m => m.onClose = () => settings.gameObject.SetActive(false));
+        menu.options = OptionsPanelBuilder.Build(root);
         root.gameObject.SetActive(true);
         return menu;
     }

@@ -5,9 +5,9 @@ using Spawnfield.Game.Content.Maps;
 using Spawnfield.Game.Content.Player;
 using Spawnfield.Game.Content.Vehicles;
 using Spawnfield.Game.Content.Weapons;
+using Spawnfield.Game.Controls;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Npc;
-using Spawnfield.Game.Controls;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Vehicles;
@@ -42,7 +42,9 @@ public static class GameSceneBuilder
     {
         Health? health = EngineObject.FindObjectOfType<CharacterControl>()?.GetComponent<Character>()?.GetCharacterHealthCs();
         UI_Manager? hud = EngineObject.FindObjectOfType<UI_Manager>();
-        return PopupsBuilder.Build(health, hud?._BulletPanel, EngineObject.FindObjectOfType<PauseMenu>());
+        PopUp_Manager popups = PopupsBuilder.Build(health, hud?._BulletPanel, EngineObject.FindObjectOfType<PauseMenu>());
+        DesktopControlsBuilder.MarkPopups(popups);
+        return popups;
     }
 
     public static void Build(WorldStep world)
@@ -105,11 +107,12 @@ public static class GameSceneBuilder
     public static void Screen(GameObject player, Player_WeaponsManager weapons)
     {
         RectTransform screen = Ui.Canvas("Game Screen");
-        TouchControlsBuilder.Build(screen, player);
+        MobileInput touch = TouchControlsBuilder.Build(screen, player);
         AmmoPanelBuilder.Build(screen).ConnectTo(weapons);
-        HudBuilder.Build(screen);
+        UI_Manager hud = HudBuilder.Build(screen);
         SidePanelBuilder.Build(screen);
-        PauseMenuBuilder.Build(Ui.Canvas("Pause Screen", 40));
+        PauseMenu pause = PauseMenuBuilder.Build(Ui.Canvas("Pause Screen", 40));
         NoticeBuilder.Build(Ui.Canvas("Notice Screen", 45));
+        DesktopControlsBuilder.Attach(touch, hud, pause);
     }
 }

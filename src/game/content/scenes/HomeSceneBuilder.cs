@@ -1,5 +1,6 @@
 using Spawnfield.Game.Content.Home;
 using Spawnfield.Game.Content.Kit;
+using Spawnfield.Game.Controls;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.World;
@@ -105,9 +106,15 @@ public static class HomeSceneBuilder
         ConnectivityPopupBuilder.Build(popups.Child(Slots.Connectivity).Fill());
         NoticePopupBuilder.Build(popups.Child(Slots.Notice).Fill());
 
+        GameObject quit = QuitQuestionBuilder.Build(popups.Child("Quit").Fill());
+
         HomeKeyboard keys = manager.gameObject.AddComponent<HomeKeyboard>();
         keys._Home = manager;
         keys.popupLayer = popups.transform;
+        HomeEscape escape = manager.gameObject.AddComponent<HomeEscape>();
+        escape.home = manager;
+        escape.popupLayer = popups.transform;
+        escape.quitQuestion = quit;
 
         manager._BG = map.Background;
         manager.DailyGiftBtn = giftBtn.Get<ButtonBase>();

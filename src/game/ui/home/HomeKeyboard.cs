@@ -6,8 +6,9 @@ namespace Spawnfield.Game.UI.Home;
 
 /// <summary>
 /// Keys and the mouse wheel for the home screen on a desktop: left and right (or A and D, or the wheel) move
-/// through the characters, Enter or Space presses whichever of select and play is showing, Escape or Backspace
-/// goes back from the map panel. Keys rest while a popup covers the middle of the screen.
+/// through the characters, Enter or Space presses whichever of select and play is showing, Backspace goes back
+/// from the map panel (Esc goes back through every menu and popup: <see cref="Controls.HomeEscape"/>). Keys rest
+/// while a popup covers the middle of the screen.
 /// </summary>
 public class HomeKeyboard : Behaviour
 {
@@ -37,7 +38,7 @@ public class HomeKeyboard : Behaviour
             else if (Showing(home._ButtonPlay))
                 home._ButtonPlay!.InvokeOnClick();
         }
-        else if ((Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Backspace)) && Showing(home._Buttonback))
+        else if (Input.GetKeyDown(KeyCode.Backspace) && Showing(home._Buttonback))
         {
             home._Buttonback!.InvokeOnClick();
         }
