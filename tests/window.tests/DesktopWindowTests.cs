@@ -171,6 +171,17 @@ public class DesktopWindowTests(DesktopRun run) : IClassFixture<DesktopRun>
     }
 
     [DisplayFact(needsXdotool: true)]
+    public void F12_names_the_saved_file_in_a_notice_for_a_few_seconds()
+    {
+        string first = run.Shots["ahead"];
+        Assert.Contains("screenshot saved to " + first, run.App!.Stdout, StringComparison.Ordinal);
+        // The frame saved a second later still shows the dark strip of the notice along the bottom.
+        Png later = run.Shot("turned");
+        int dark = later.Count(420, 668, 860, 690, c => c.r < 90 && c.g < 90 && c.b < 90);
+        Assert.True(dark > 3000, $"{dark} dark pixels where the notice stands");
+    }
+
+    [DisplayFact(needsXdotool: true)]
     public void A_real_left_click_fires_the_gun()
     {
         Assert.True(run.Done, run.App?.Stdout);
