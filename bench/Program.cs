@@ -13,6 +13,7 @@ internal static class Program
         ["navigation"] = PhysicsBench.RunNavigation,
         ["window"] = WindowBench.Run,
         ["sandbox"] = SandboxBench.Run,
+        ["cars"] = CarBench.Run,
         ["maps"] = WindowBench.RunMaps,
     };
 

@@ -99,7 +99,7 @@ internal static class SandboxBench
         return sum;
     }
 
-    private static (double ms, double cpuMs, double threadBytes, double totalBytes) Measure(HeadlessHost host)
+    internal static (double ms, double cpuMs, double threadBytes, double totalBytes) Measure(HeadlessHost host)
     {
         using var process = Process.GetCurrentProcess();
         long thread = GC.GetAllocatedBytesForCurrentThread();
@@ -119,14 +119,14 @@ internal static class SandboxBench
     /// Ten rows of ten, 1.5 units apart, behind the player's spawn: the side with <paramref name="side"/> -1 to the
     /// left of x = 0 and the other to the right, their nearest columns 2 units apart.
     /// </summary>
-    private static Vector3 Grid(int i, float side)
+    internal static Vector3 Grid(int i, float side)
     {
         float x = side * (1f + ((i % 10) * 1.5f));
         float z = -12f - ((i / 10) * 1.5f);
         return new Vector3(x, 0f, z);
     }
 
-    private static void Put(SpawmType kind, int id, Vector3 near)
+    internal static void Put(SpawmType kind, int id, Vector3 near)
     {
         Vector3 at = kind != SpawmType.Brick && NavMesh.SamplePosition(near, out NavMeshHit hit, 3f, NavMesh.AllAreas) ? hit.position : near;
         InGameEvent.PlayerSent(InGameEventType.Spawm, at, kind, id, Vector3.Zero, true);

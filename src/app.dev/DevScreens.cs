@@ -7,6 +7,7 @@ using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.UI.Ingame;
+using Spawnfield.Game.UI.Rewards;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Logging;
 
@@ -66,6 +67,17 @@ internal static class DevScreens
             yield return Open("wheel", home?.SpinPref);
             yield return Open("gift", FindObjectOfType<Spawnfield.Game.UI.Rewards.Dailygift_manager>()?.MainPanel);
             yield return Open("map", home?.ChooseMap);
+
+            // The notice as a prize and a purchase short of cash bring it up.
+            NoticePopup? notice = FindObjectOfType<NoticePopup>();
+            InGameEvent.SpinFinsh(RewardType.Cash, 250, string.Empty);
+            yield return Seconds(0.3f);
+            yield return Shot("notice-prize");
+            notice?.Close();
+            home?.charElements[1].BuyCash();
+            yield return Seconds(0.3f);
+            yield return Shot("notice-no-cash");
+            notice?.Close();
         }
     }
 

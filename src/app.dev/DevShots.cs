@@ -22,7 +22,7 @@ namespace Spawnfield.Dev;
 /// tabs. Each frame is saved to "shot-NAME.png" in the state folder as soon as it is drawn, so one run gives
 /// every frame of its situation however fast the machine draws; the run quits after the last.
 /// </summary>
-internal static class DevShots
+internal static partial class DevShots
 {
     public const string Weapons = "Dev/Shots/Weapons";
     public const string Rocket = "Dev/Shots/Rocket";
@@ -45,6 +45,7 @@ internal static class DevShots
         runtime.Scenes.Register(Rocket, 1201, _ => Build<RocketShots>());
         runtime.Scenes.Register(DeathCam, 1202, _ => Build<DeathCamShots>());
         runtime.Scenes.Register(SpawnMenu, 1203, _ => Build<SpawnMenuShots>());
+        RegisterDefense(runtime);
     }
 
     /// <summary>Saves the frames asked for, once the world and the screen are drawn.</summary>
@@ -57,12 +58,17 @@ internal static class DevShots
         }
     });
 
-    private static void Build<T>() where T : Behaviour, new()
+    private static void Build<T>() where T : Behaviour, new() => Build<T>(static () => Spawnfield.Game.Content.Scenes.GameSceneBuilder.Build("SandBox1"));
+
+    private static void Build<T>(Action scene) where T : Behaviour, new()
     {
         s_pending.Clear();
-        Spawnfield.Game.Content.Scenes.GameSceneBuilder.Build("SandBox1");
+        scene();
         new GameObject("Shot Director").AddComponent<T>();
     }
+
+    /// <summary>The defense map's situations (in their own file).</summary>
+    static partial void RegisterDefense(Runtime runtime);
 
     /// <summary>Logs where a world point falls on the screen, in the form the window tests read.</summary>
     private static void Probe(string name, Vector3 world)
@@ -104,7 +110,7 @@ internal static class DevShots
         protected abstract IEnumerator Play();
 
         /// <summary>Waits this much game time, however many frames it takes.</summary>
-        protected static IEnumerator Seconds(float seconds)
+        internal static IEnumerator Seconds(float seconds)
         {
             float end = Time.time + seconds;
             while (Time.time < end)

@@ -6,6 +6,7 @@ internal static class Program
     {
         DevScenes.Register(host.Runtime);
         DevShots.Register(host.Runtime);
+        CarShots.Register(host.Runtime);
         DevShots.Attach(host);
         DevScreens.Register(host.Runtime);
     });

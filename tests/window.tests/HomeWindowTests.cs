@@ -49,6 +49,10 @@ public sealed class HomeWindowRun : IDisposable
         Thread.Sleep(1000);
         WheelMid = Shot("home-wheel-mid-spin.png");
         Thread.Sleep(5000);
+        // At rest, the notice says what the spin won; its OK button lets the wheel be seen again.
+        WheelNotice = Shot("home-wheel-notice.png");
+        Click(NoticeOk.x, NoticeOk.y);
+        Thread.Sleep(500);
         WheelAfter = Shot("home-wheel-at-rest.png");
         SpinLinesAfter = SpinLines();
         Click(969, 124); // the wheel's close button
@@ -68,6 +72,9 @@ public sealed class HomeWindowRun : IDisposable
     /// <summary>The wheel's spin button: centred, 30 above the bottom of the 920-high window.</summary>
     internal static (int x, int y) SpinButton => (640, 633);
 
+    /// <summary>The notice's OK button: centred, 40 above the bottom of the 560-high window in the middle.</summary>
+    internal static (int x, int y) NoticeOk => (640, 483);
+
     internal AppProcess? App { get; }
     internal List<Png?> Loading { get; } = [];
     internal Png? Home { get; }
@@ -75,6 +82,7 @@ public sealed class HomeWindowRun : IDisposable
     internal Png? WheelBefore { get; }
     internal Png? WheelMid { get; }
     internal Png? WheelAfter { get; }
+    internal Png? WheelNotice { get; }
     internal Png? Gift { get; }
     internal Png? Shop { get; }
     internal int SpinLinesBefore { get; }
@@ -203,6 +211,18 @@ public class HomeWindowTests(HomeWindowRun run) : IClassFixture<HomeWindowRun>
         Assert.True(moved > 5_000, $"{moved} pixels changed mid-spin");
         Assert.True(Differing(mid, after, 450, 186, 830, 566) > 5_000, "the wheel did not move on after the mid-spin shot");
         Assert.True(after.Count(450, 186, 830, 566, c => Near(c, (57, 73, 171), 24)) > 25_000, "no wheel at rest");
+    }
+
+    [DisplayFact(needsXdotool: true)]
+    public void The_wheels_prize_is_told_in_a_notice_over_the_wheel()
+    {
+        Png notice = Shot(run.WheelNotice, "the prize notice");
+        // The opaque window in the middle, the wheel dimmed round it, and the green OK button.
+        Assert.True(notice.Count(360, 200, 920, 420, c => Near(c, (31, 42, 68), 12)) > 50_000, "no notice window");
+        (int x, int y) ok = HomeWindowRun.NoticeOk;
+        Assert.True(notice.Count(ok.x - 90, ok.y - 25, ok.x + 90, ok.y + 25, c => Near(c, (67, 160, 71), 30)) > 4_000, "no OK button");
+        // Its title in gold.
+        Assert.True(notice.Count(440, 185, 840, 240, c => Near(c, (255, 193, 7), 40)) > 300, "no title");
     }
 
     [DisplayFact(needsXdotool: true)]

@@ -138,3 +138,5 @@ internal sealed class FrameDiff
 
     public override string ToString() => $"{Count} changed pixels centred at ({CentreX:0}, {CentreY:0}), {Inside} in the rectangle";
 }
+
+public sealed class DefenseShotsRun() : ShotRun("Dev/Shots/Defense");

@@ -43,6 +43,9 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
     // What this component added to the buttons, so that it removes exactly that.
     private readonly List<Action> _unwire = [];
 
+    // Keys stand in for the pedal and brake buttons: held down, they press the button as a finger would.
+    private static readonly PointerEventData s_keyPointer = new() { pointerId = -1 };
+
     public CharacterControl? M_Control => m_Control;
 
     protected override void Awake()
@@ -121,8 +124,19 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         Vector2 stick = joyStick.Alive() ? joyStick.Direction : Vector2.Zero;
         m_Control.RunAxis = stick;
 
-        if (m_Control.main is { } driven && (driven is not EngineObject o || o.Alive()) && driven.enabled)
-            driven.runAxis = new Vector3(stick.X, stick.Y, 0f);
+        // A hub back in its pool keeps its enabled flag; only one on an active car is being driven.
+        bool driving = m_Control.main is { } driven && (driven is not Behaviour b || (b.Alive() && b.isActiveAndEnabled)) && driven.enabled;
+        if (driving)
+        {
+            // A desktop player steers with A/D or the arrows as well as with the stick.
+            float steer = Math.Clamp(stick.X + Input.GetAxisRaw("Horizontal"), -1f, 1f);
+            m_Control.main!.runAxis = new Vector3(steer, stick.Y, 0f);
+            DriveKeys();
+        }
+        else if (Input.GetActionDown(GameActions.Drive) && _Drive.Alive() && _Drive.gameObject.activeInHierarchy && !m_Control.onCar)
+        {
+            OnDrive();
+        }
 
         bool holding = ShootHoldBtn.Alive() && ShootHoldBtn.isPressed;
         m_Control.LookAxis = holding ? ShootHoldBtn!.TouchDist : TouchField.Alive() ? TouchField.TouchDist : Vector2.Zero;
@@ -138,6 +152,9 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         }
         m_Control.RunAxis = new Vector2(h, v);
 
+        // In a car the shoot and jump buttons are hidden, and so are their keys.
+        if (driving || m_Control.onCar)
+            return;
         if (Input.GetActionDown(GameActions.Fire))
             OnHoldShoot();
         // A mouse button let go counts even when the interface had it; only a trigger being held is let go.
@@ -154,6 +171,29 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
             CancelInvoke(nameof(OnJetPackLanch));
         if (desktop.Alive())
             desktop.Contribute();
+    }
+
+    /// <summary>
+    /// The forward keys (or the pad's right trigger) hold the pedal, the back keys (or the left trigger) the brake,
+    /// the get-out key gets out: each works its driving button.
+    /// </summary>
+    private void DriveKeys()
+    {
+        KeyButton(_PedalBtn, GameActions.MoveForward, PadButton.RightTrigger);
+        KeyButton(_BreakBtn, GameActions.MoveBack, PadButton.LeftTrigger);
+        if (Input.GetActionDown(GameActions.GetOut))
+            OnExitCar();
+    }
+
+    private static void KeyButton(ClickAndHoldButton? button, string action, PadButton trigger)
+    {
+        if (!button.Alive())
+            return;
+        bool held = Input.GetAction(action) || Input.GetPadButton(trigger);
+        if (held && !button.isHolding)
+            button.OnPointerDown(s_keyPointer);
+        else if (!held && button.isHolding && (Input.GetActionUp(action) || Input.GetPadButtonUp(trigger)))
+            button.OnPointerUp(s_keyPointer);
     }
 
     public void OnclickJump() => m_Control?.Jump();

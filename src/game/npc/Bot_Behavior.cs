@@ -99,25 +99,32 @@ public abstract class Bot_Behavior : Behaviour, HGEventListener<InGameEvent>, HG
     }
 
     /// <summary>Turns towards <paramref name="target"/> (height ignored) by at most the given speed; true once facing it.</summary>
-    public virtual bool RotateToTarget(Vector3 target, float rotationSpeed)
+    public virtual bool RotateToTarget(Vector3 target, float rotationSpeed) => Turn(transform, target, rotationSpeed);
+
+    /// <summary>
+    /// Turns <paramref name="self"/> about the vertical towards <paramref name="target"/> by at most
+    /// <paramref name="rotationSpeed"/> degrees a second (height ignored); true once it faces it within
+    /// <see cref="FACING_TOLERANCE"/>, or when the target stands within 0.1 unit.
+    /// </summary>
+    public static bool Turn(Transform self, Vector3 target, float rotationSpeed)
     {
-        Vector3 offset = target - transform.position;
+        Vector3 offset = target - self.position;
         offset.Y = 0f;
         if (offset.Length() < 0.1f)
             return true;
         Quaternion wanted = VectorMath.LookRotation(offset);
-        Quaternion current = transform.rotation;
+        Quaternion current = self.rotation;
         float remaining = VectorMath.Angle(current, wanted);
         if (remaining < 1e-3f)
         {
-            transform.rotation = wanted;
+            self.rotation = wanted;
         }
         else
         {
             float step = rotationSpeed * Time.deltaTime;
-            transform.rotation = Quaternion.Slerp(current, wanted, Math.Min(1f, step / remaining));
+            self.rotation = Quaternion.Slerp(current, wanted, Math.Min(1f, step / remaining));
         }
-        return VectorMath.Angle(transform.rotation, wanted) < FACING_TOLERANCE;
+        return VectorMath.Angle(self.rotation, wanted) < FACING_TOLERANCE;
     }
 
     protected override void Update()

@@ -188,12 +188,17 @@ public class CharacterControl : Behaviour, HGEventListener<InGameEvent>
                 if (_characterController is not null)
                     _characterController.enabled = false;
                 ShowModel(false);
+                // The first-person arms would hang in front of the driving camera.
+                ShowHands(false);
                 break;
             case InGameEventType.ExitCar:
             case InGameEventType.CarDestroy:
-                // Clear publishes an exit too; only a player who was driving gets the model back.
+                // Clear publishes an exit too; only a player who was driving gets the model and hands back.
                 if (_onCar)
+                {
                     ShowModel(true);
+                    ShowHands(true);
+                }
                 _onCar = false;
                 break;
             case InGameEventType.PickUp when eventType.E_PickUpType == PickUpType.JetPack:

@@ -1,6 +1,8 @@
 using System.Collections;
 using Spawnfield.Game.Events;
+using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
+using Spawnfield.Game.Vehicles;
 using Spawnfield.Game.World;
 
 namespace Spawnfield.Game.Weapons;
@@ -8,7 +10,7 @@ namespace Spawnfield.Game.Weapons;
 /// <summary>
 /// The bazooka's rocket, taken from the effects pool for each shot. It flies a quadratic curve from the muzzle in
 /// the direction the camera looks, sinking more and more, and explodes at its first contact: every monster
-/// collider within <see cref="radiusExplored"/> takes 100 damage and every block there is pushed away.
+/// collider within <see cref="radiusExplored"/> takes 100 damage, so does every driven car, and every block there is pushed away.
 /// </summary>
 public sealed class RocketProjectile : Behaviour
 {
@@ -23,6 +25,8 @@ public sealed class RocketProjectile : Behaviour
     public Vector3 airPosition;
     public Vector3 groundPosition;
     public Player_WeaponsManager? weaponsManager;
+
+    private static readonly HashSet<Component> s_carsHit = [];
 
     private bool _exploded;
     private SphereCollider? _trigger;
@@ -114,8 +118,17 @@ public sealed class RocketProjectile : Behaviour
     public void ExplosionDamage(Vector3 center, float radius)
     {
         _exploded = true;
+        // A car has several colliders; the blast hits each car once, through its target component.
+        s_carsHit.Clear();
         foreach (Collider c in Physics.OverlapSphere(center, radius))
         {
+            if (c.CompareTag(ConstantController.CAR_TAG))
+            {
+                if (CarHealth.Of(c) is { } driven && s_carsHit.Add(driven))
+                    driven.GetComponent<FindTarget>()?.TakeDamge(ExplosionDamageAmount, true, false);
+                else if (c.GetComponentInParent<Car>() is { } parked && s_carsHit.Add(parked))
+                    parked.TakeDamage(ExplosionDamageAmount);
+            }
             if (c.CompareTag(ConstantController.MONSTER_TAG))
             {
                 Debug.LogError("MonsterHit");

@@ -1,10 +1,12 @@
 using Spawnfield.Game.Content;
+using Spawnfield.Game.Content.Home;
 using Spawnfield.Game.Content.Ingame;
 using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Ingame;
+using Spawnfield.Game.UI.Rewards;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
@@ -64,6 +66,7 @@ internal sealed class IngameWorld : IDisposable
         Menu = SpawnMenuBuilder.Build(Canvas);
         Hud = HudBuilder.Build(Canvas);
         Side = SidePanelBuilder.Build(Canvas);
+        Notice = NoticePopupBuilder.Build(Canvas);
 
         _first.OnHeard = e =>
         {
@@ -91,6 +94,7 @@ internal sealed class IngameWorld : IDisposable
     public UI_BulletMenu Menu { get; }
     public UI_Manager Hud { get; }
     public RightPanelController Side { get; }
+    public NoticePopup Notice { get; }
     public static Catalogues Catalogues => s_catalogues.Value;
 
     /// <summary>Records heard since the world was ready, in the order the earliest subscriber heard them.</summary>

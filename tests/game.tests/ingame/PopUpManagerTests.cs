@@ -96,7 +96,7 @@ public sealed class PopUpManagerTests : IDisposable
         Assert.True(_popups._BG!.activeSelf);
         WeaponData.Weapon shown = IngameWorld.Catalogues.Weapons.WeaponList.Single(w => w.Name == _popups._WeaponOfferName);
         Assert.Same(Icons.For(shown.Icon, 160), _popups._WeaponOfferOndead!.sprite);
-        Assert.Equal(shown.Name, _popups._WeaponOfferNameText!.text);
+        Assert.Equal(shown.DisplayName, _popups._WeaponOfferNameText!.text);
 
         _world.Network.SetReady(AdFormat.Rewarded, false);
         _popups._ReviveBtn!.InvokeOnClick();

@@ -110,9 +110,9 @@ public sealed class SpawnMenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData(300, true, 0)]
-    [InlineData(299, false, 299)]
-    public void A_300_cash_ally_is_bought_only_with_enough_cash(int cash, bool bought, int left)
+    [InlineData(300, true, 0, "You got Speakerman")]
+    [InlineData(299, false, 299, "You need 300 cash and have 299 cash")]
+    public void A_300_cash_ally_is_bought_only_with_enough_cash_and_the_notice_says_which(int cash, bool bought, int left, string said)
     {
         _world.Data.SetPlayerMoney(cash);
         _world.OpenMenu();
@@ -129,6 +129,8 @@ public sealed class SpawnMenuTests : IDisposable
         Assert.Equal(bought, _world.Data.GetBulletUnlocked("H_Speakerman"));
         Assert.Equal(!bought, Shown(speakerman._PriceBtn));
         Assert.Equal(bought, _world.Kinds.Contains(InGameEventType.ChangeBullet));
+        Assert.True(_world.Notice.isOpen);
+        Assert.Equal(said, _world.Notice._Message!.text);
     }
 
     [Fact]

@@ -74,13 +74,15 @@ public sealed class Game_LoaderTests : IDisposable
     {
         int errors = _world.Runtime.Log.ErrorCount;
         int live = _world.Runtime.LiveObjectCount;
-        Assert.False(_loader.HasSpawner(SpawmType.Car));
+        // Every kind of the catalogue has its spawner now; a kind from nowhere has none.
+        const SpawmType unknown = (SpawmType)99;
+        Assert.False(_loader.HasSpawner(unknown));
 
-        InGameEvent.PlayerSent(InGameEventType.Spawm, new Vector3(1f, 0f, 1f), SpawmType.Car, 0, Vector3.Zero, true);
+        InGameEvent.PlayerSent(InGameEventType.Spawm, new Vector3(1f, 0f, 1f), unknown, 0, Vector3.Zero, true);
         _world.Host.Step();
 
         Assert.Equal(errors + 1, _world.Runtime.Log.ErrorCount);
-        Assert.Contains("Game_Loader: no spawner registered for Car", _world.Runtime.Log.Entries.Select(e => e.Message));
+        Assert.Contains("Game_Loader: no spawner registered for 99", _world.Runtime.Log.Entries.Select(e => e.Message));
         Assert.Equal(live, _world.Runtime.LiveObjectCount);
         Assert.Empty(_loader.blockQueue);
         Assert.Equal(0, SpawnedBlocks());

@@ -1,5 +1,6 @@
 using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Home;
+using Spawnfield.Game.UI.Rewards;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Services;
 using Spawnfield.Platform.Storage;
@@ -78,8 +79,7 @@ public sealed class HomeFlowTests : IDisposable
         using (var s = new HomeSession(_dir))
         {
             s.StepUntil(() => s.HomeLoaded && s.StartUpScenesGone);
-            s.Data.SetPlayerMoney(Cash);
-            s.Host.Step();
+            NoticePopup notice = HomeSession.Find<NoticePopup>()!;
 
             s.Click("NextCharacter");
             s.Host.StepSeconds(1f);
@@ -89,12 +89,28 @@ public sealed class HomeFlowTests : IDisposable
             Assert.Equal("Soldier", soldier.Name);
             Assert.False(soldier.IsUnlock);
 
+            // With no cash the price cannot be paid, and the game says so.
+            s.Click(soldier._Buybtn!);
+            Assert.False(soldier.IsUnlock);
+            Assert.True(notice.isOpen);
+            Assert.Equal((NoticePopup.TITLE_NO_CASH, "You need 500 cash and have 0 cash"), (notice._Title!.text, notice._Message!.text));
+            s.Click(notice._OkBtn!.GetComponent<RectTransform>()!);
+            Assert.False(notice.isOpen);
+
+            s.Data.SetPlayerMoney(Cash);
+            s.Host.Step();
             s.Click(soldier._Buybtn!);
             Assert.True(soldier.IsUnlock);
             Assert.Equal(Cash - 500, s.Data.GetPlayerMoney());
+            Assert.Equal("You got Soldier", notice._Message!.text);
+            s.Click(notice._OkBtn!.GetComponent<RectTransform>()!);
 
             for (int i = 0; i < 10; i++)
+            {
                 s.Click(soldier._UpgradeBtnCash!);
+                Assert.Equal((NoticePopup.TITLE_UPGRADED, $"Soldier is now level {i + 2}"), (notice._Title!.text, notice._Message!.text));
+                s.Click(notice._OkBtn!.GetComponent<RectTransform>()!);
+            }
             // Ten upgrades from 200, each 75 dearer: 10 × 200 + 75 × (0 + 1 + ... + 9).
             Assert.Equal(Cash - 500 - 5375, s.Data.GetPlayerMoney());
             Assert.Equal((10, 300), (soldier._CurrentUpdateLevel, soldier.Health));

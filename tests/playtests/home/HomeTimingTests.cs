@@ -85,7 +85,11 @@ public sealed class HomeTimingTests : IDisposable
         s.StepUntil(() => s.Now >= stops);
         (int money, int spins, bool cameraman) afterWheel = Paid((before.money, before.spins - 1, before.cameraman), prize);
         Assert.Equal(afterWheel, Holdings(s));
-        // Two frames after the wheel stopped: well inside the home screen's half-second guard.
+        // The prize is told first; a quick player closes the notice and claims the gift a frame later, well
+        // inside the home screen's half-second guard.
+        NoticePopup notice = HomeSession.Find<NoticePopup>()!;
+        Assert.True(notice.isOpen);
+        s.Click(notice._OkBtn!.GetComponent<RectTransform>()!);
         s.Click(gift._ClaimBtn!);
         Assert.True(gift._ListDaily[0].IsClaimed);
         Assert.True(home.Claimed);

@@ -23,7 +23,14 @@ public sealed class PopupPlayTests : IDisposable
     private static readonly Catalogues Shipped = Catalogues.LoadShipped();
     private readonly string _dir = Directory.CreateTempSubdirectory("spawnfield-popups-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    // The remote values are process-wide: the capping this test sets must not reach the tests after it.
+    private readonly int _capping = FirebaseRemoteData.INTER_ADS_TIME;
+
+    public void Dispose()
+    {
+        FirebaseRemoteData.SetInterAdsTime(_capping);
+        Directory.Delete(_dir, recursive: true);
+    }
 
     /// <summary>Every ad fills and shows; the break asked for every <paramref name="breakSeconds"/> of play, the interstitial capping as given.</summary>
     private void Settings(float breakSeconds, int cappingSeconds)
@@ -80,7 +87,7 @@ public sealed class PopupPlayTests : IDisposable
         string bonus = popups._WeaponOfferName;
         WeaponData.Weapon offered = Shipped.Weapons.WeaponList.Single(w => w.Name == bonus);
         Assert.Same(Icons.For(offered.Icon, 160), popups._WeaponOfferOndead!.sprite);
-        Assert.Equal(bonus, popups._WeaponOfferNameText!.text);
+        Assert.Equal(offered.DisplayName, popups._WeaponOfferNameText!.text);
 
         WatchRewardedFrom(s, network, popups._ReviveBtn!.GetComponent<RectTransform>()!, PopUp_Manager.REVIVE_PLACEMENT);
         Assert.False(popups._DeadPopUp.activeSelf);

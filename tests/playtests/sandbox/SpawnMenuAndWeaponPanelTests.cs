@@ -39,6 +39,11 @@ public sealed class SpawnMenuAndWeaponPanelTests : IDisposable
     {
         using var s = new SandboxSession(_dir, 100f);
         s.Host.StepSeconds(1.5f);
+        // A scene that lacks the templates of its cars: the shipped maps have all of them, so they are hidden.
+        SpawnPool cars = s.Host.Runtime.Pools.Get(Game_Loader.CAR_POOL)!;
+        var hidden = cars.prefabPools.Select(p => p.template).ToList();
+        foreach (GameObject t in hidden)
+            t.name += "-missing";
         PlayerData data = PlayerData.Instance!;
         data.SetPlayerMoney(1000);
         int cash = data.GetPlayerMoney();
@@ -68,10 +73,8 @@ public sealed class SpawnMenuAndWeaponPanelTests : IDisposable
         Assert.Equal(cash, data.GetPlayerMoney());
 
         // Once the scene has that car's template, the same trigger puts it down.
-        SpawnPool cars = s.Host.Runtime.Pools.Get(Game_Loader.CAR_POOL) ?? s.Host.Runtime.Pools.Create(Game_Loader.CAR_POOL);
-        var template = new GameObject(Game_Loader.CAR_POOL + "0");
-        template.SetActive(false);
-        cars.AddTemplate(template);
+        foreach (GameObject t in hidden)
+            t.name = t.name[..^"-missing".Length];
         var asked = new List<SpawnRequest>();
         EngineObject.FindObjectOfType<Game_Loader>()!.RegisterSpawner(SpawmType.Car, (in SpawnRequest r) => asked.Add(r));
         s.Key(KeyCode.F, 5);

@@ -1,3 +1,4 @@
+using Spawnfield.Game.Content.Home;
 using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Controls;
 using Spawnfield.Game.Player;
@@ -29,7 +30,8 @@ public static class PopupsBuilder
 
     public static PopUp_Manager Build(Health? playerHealth = null, GameObject? spawnMenuPanel = null, PauseMenu? pauseMenu = null)
     {
-        RectTransform root = Ui.Canvas(CanvasName, SortingOrder).Child(RootName).Fill();
+        RectTransform canvas = Ui.Canvas(CanvasName, SortingOrder);
+        RectTransform root = canvas.Child(RootName).Fill();
         RectTransform bg = Popup.Backdrop(root);
 
         // The death popup: the bonus weapon in the middle, revive and home below.
@@ -84,6 +86,9 @@ public static class PopupsBuilder
         noAds.Window.Hidden();
         countDown.Hidden();
         offer.Window.Hidden();
+
+        // What a purchase in the spawn menu gave, or that the cash was short, above the menu.
+        NoticePopupBuilder.Build(canvas);
 
         root.Wired<BreakTimer>(t =>
         {

@@ -65,14 +65,15 @@ public static class TouchControlsBuilder
         ButtonBase scale = Round(offCar, "SwitchScale", 1f, 0f, -375, 233, 120, AccentColor, "SCALE").With<ButtonBase>().Get<ButtonBase>();
         ButtonBase build = Round(offCar, "SwitchBuild", 1f, 0f, -374, 103, 120, AccentColor, "SPAWN").With<ButtonBase>().Get<ButtonBase>();
         // Getting into a car and out of it share one spot, left of the side panel and above the ammo panel.
-        RectTransform drive = Round(offCar, "Drive", 1f, 0.5f, -330, 100, 140, AccentColor, "DRIVE");
+        RectTransform drive = Round(offCar, "Drive", 1f, 0.5f, -330, 100, 140, AccentColor, "DRIVE\n(E)");
         ButtonBase driveButton = drive.With<ButtonBase>().Get<ButtonBase>();
         drive.Hidden();
 
         RectTransform onCar = root.Child("Driving").Fill();
-        ClickAndHoldButton pedal = Round(onCar, "Pedal", 1f, 0f, -180, 170, 200, AccentColor, "GAS").With<ClickAndHoldButton>().Get<ClickAndHoldButton>();
-        ClickAndHoldButton brake = Round(onCar, "Brake", 1f, 0f, -400, 140, 160, ButtonColor, "BRAKE").With<ClickAndHoldButton>().Get<ClickAndHoldButton>();
-        ButtonBase exit = Round(onCar, "ExitCar", 1f, 0.5f, -330, 100, 140, ButtonColor, "EXIT").With<ButtonBase>().Get<ButtonBase>();
+        ClickAndHoldButton pedal = Round(onCar, "Pedal", 1f, 0f, -180, 170, 200, AccentColor, "GAS\n(W)").With<ClickAndHoldButton>().Get<ClickAndHoldButton>();
+        ClickAndHoldButton brake = Round(onCar, "Brake", 1f, 0f, -400, 140, 160, ButtonColor, "BRAKE\n(S)").With<ClickAndHoldButton>().Get<ClickAndHoldButton>();
+        ButtonBase exit = Round(onCar, "ExitCar", 1f, 0.5f, -330, 100, 140, ButtonColor, "EXIT\n(E)").With<ButtonBase>().Get<ButtonBase>();
+        onCar.Child("SteerKeys").Anchor(0f, 0f).Pivot(0f, 0f).At(60, 60).Size(520, 70).Label("STEER  < A    D >", 40);
         onCar.Hidden();
 
         RectTransform flash = canvasRoot.Child("HitFlash").Fill().Image(new Color(0.9f, 0f, 0f, 0f), raycastTarget: false);

@@ -3,12 +3,14 @@ using Spawnfield.Game.Content.Ingame;
 using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Content.Maps;
 using Spawnfield.Game.Content.Player;
+using Spawnfield.Game.Content.Vehicles;
 using Spawnfield.Game.Content.Weapons;
 using Spawnfield.Game.Controls;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.UI.Ingame;
+using Spawnfield.Game.Vehicles;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.UI;
@@ -76,6 +78,7 @@ public static class GameSceneBuilder
     public static void ScenePools(Game_Loader loader)
     {
         VfxPoolBuilder.Build();
+        CarPoolBuilder.Build();
         RagdollPoolBuilder.Build();
         loader._CharacterPref = CharacterTemplate.Build();
     }
@@ -87,6 +90,7 @@ public static class GameSceneBuilder
         loader.RegisterSpawner(SpawmType.Allies, loader.SpawnCharacter);
         loader.RegisterSpawner(SpawmType.Enemy, loader.SpawnCharacter);
         loader.RegisterSpawner(SpawmType.MEME, loader.SpawnCharacter);
+        loader.RegisterSpawner(SpawmType.Car, CarSpawner.For(loader));
         return loader;
     }
 

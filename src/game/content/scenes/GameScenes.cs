@@ -21,6 +21,7 @@ public static class GameScenes
         ];
         foreach (string map in SandboxMaps.LoadNames)
             scenes.Add((SceneNames.Game(map), _ => GameSceneBuilder.Build(map)));
+        scenes.Add((SceneNames.DEFENSE1, _ => Defense.DefenseSceneBuilder.Build()));
         return scenes;
     }
 

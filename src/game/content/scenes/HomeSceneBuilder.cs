@@ -29,6 +29,7 @@ public static class HomeSceneBuilder
         public const string DailyGift = "DailyGiftSlot";
         public const string RateUs = "RateUsSlot";
         public const string Connectivity = "ConnectivitySlot";
+        public const string Notice = "NoticeSlot";
     }
 
     /// <summary>The height of the top strip a banner ad covers, in reference pixels.</summary>
@@ -103,6 +104,7 @@ public static class HomeSceneBuilder
         DailyGiftBuilder.Build(popups.Child(Slots.DailyGift).Fill());
         RateUsPopupBuilder.Build(popups.Child(Slots.RateUs).Fill());
         ConnectivityPopupBuilder.Build(popups.Child(Slots.Connectivity).Fill());
+        NoticePopupBuilder.Build(popups.Child(Slots.Notice).Fill());
 
         GameObject quit = QuitQuestionBuilder.Build(popups.Child("Quit").Fill());
 

@@ -5,6 +5,7 @@ using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Platform.Storage;
 using Spawnfield.Platform.UI;
+using Spawnfield.Game.UI.Rewards;
 
 namespace Spawnfield.Game.UI.Home;
 
@@ -184,11 +185,17 @@ public class E_CharacterMenu : Behaviour
     public void BuyCash()
     {
         PlayerData? data = Singleton<PlayerData>.Instance;
-        if (data is null || data.GetPlayerMoney() < _Price)
+        if (data is null)
             return;
+        if (data.GetPlayerMoney() < _Price)
+        {
+            RewardNotice.NotEnoughCash(_Price, data.GetPlayerMoney());
+            return;
+        }
         data.SetPlayerMoney(-_Price);
         data.SetCharacterBought(Name);
         ShowOwned();
+        RewardNotice.Bought(Name);
     }
 
     public void BuyAd()
@@ -207,10 +214,16 @@ public class E_CharacterMenu : Behaviour
     public void UpgradeCash()
     {
         PlayerData? data = Singleton<PlayerData>.Instance;
-        if (data is null || data.GetPlayerMoney() < UpgradePrice)
+        if (data is null)
             return;
+        if (data.GetPlayerMoney() < UpgradePrice)
+        {
+            RewardNotice.NotEnoughCash(UpgradePrice, data.GetPlayerMoney());
+            return;
+        }
         data.SetPlayerMoney(-UpgradePrice);
         LevelUp();
+        NoticePopup.Show(NoticePopup.TITLE_UPGRADED, $"{Name} is now level {_CurrentUpdateLevel + 1}");
     }
 
     public void UpgradeAds() => Singleton<AdsManager>.Instance?.ShowRewarded(LevelUp, UPGRADE_PLACEMENT);

@@ -4,6 +4,7 @@ using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Platform.Storage;
 using Spawnfield.Platform.UI;
+using Spawnfield.Game.UI.Rewards;
 
 namespace Spawnfield.Game.UI.Home;
 
@@ -120,8 +121,14 @@ public class E_MapElement : Behaviour, HGEventListener<InGameEvent>
     public void BuyCash()
     {
         PlayerData? data = PlayerData.Instance;
-        if (data is null || data.GetPlayerMoney() < _price)
+        if (data is null)
             return;
+        if (data.GetPlayerMoney() < _price)
+        {
+            RewardNotice.NotEnoughCash(_price, data.GetPlayerMoney());
+            return;
+        }
+        RewardNotice.Bought(Name);
         IsUnlock = true;
         PrefBool.Set(UnlockKey, true);
         data.SetPlayerMoney(-_price);

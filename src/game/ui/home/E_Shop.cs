@@ -1,6 +1,7 @@
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Platform.UI;
+using Spawnfield.Game.UI.Rewards;
 
 namespace Spawnfield.Game.UI.Home;
 
@@ -55,6 +56,8 @@ public class E_Shop : Behaviour
         PlayerData? data = PlayerData.Instance;
         if (data is not null)
         {
+            (string title, string message) = RewardNotice.DescribePack(data, RewardSource.Shop, RewardList);
+            NoticePopup.Show(title, message);
             foreach (PackRewardData.PackRewardValue reward in RewardList)
                 RewardGrants.Grant(data, RewardSource.Shop, reward.RewardType, reward.RewardName, 0);
         }

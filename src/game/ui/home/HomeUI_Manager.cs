@@ -220,8 +220,10 @@ public class HomeUI_Manager : Behaviour, HGEventListener<InGameEvent>
     {
         PlayerData? data = Progress;
         // The wheel's prizes and the daily gifts both arrive as a finished spin and share one rule.
-        if (data is not null)
-            RewardGrants.Grant(data, RewardSource.LuckyWheel, kind, name ?? string.Empty, amount);
+        if (data is null)
+            return;
+        RewardNotice.Show(data, RewardSource.LuckyWheel, kind, name ?? string.Empty, amount);
+        RewardGrants.Grant(data, RewardSource.LuckyWheel, kind, name ?? string.Empty, amount);
     }
 
     public void ResetClaim()

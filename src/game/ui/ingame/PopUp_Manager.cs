@@ -127,7 +127,7 @@ public class PopUp_Manager : Behaviour, HGEventListener<InGameEvent>
         for (int i = 0; i < picks.Count; i++)
         {
             WeaponData.Weapon w = weapons[picks[i]];
-            _ElementList[i]?.SetData(Icons.For(w.Icon, 160), w.Name);
+            _ElementList[i]?.SetData(Icons.For(w.Icon, 160), w.Name, ShownName(w));
         }
         _OfferWPPopUp?.SetActive(true);
         Freeze(_OfferWPPopUp is not null);
@@ -154,7 +154,7 @@ public class PopUp_Manager : Behaviour, HGEventListener<InGameEvent>
         if (_WeaponOfferOndead is not null)
             _WeaponOfferOndead.sprite = Icons.For(w.Icon, 160);
         if (_WeaponOfferNameText is not null)
-            _WeaponOfferNameText.text = w.Name;
+            _WeaponOfferNameText.text = ShownName(w);
     }
 
     /// <summary>Revives for a rewarded ad; with none ready the popup simply stays.</summary>
@@ -237,6 +237,9 @@ public class PopUp_Manager : Behaviour, HGEventListener<InGameEvent>
         else
             Time.ReleasePause(PAUSE_REASON);
     }
+
+    /// <summary>The name players see; the id where the catalogue gives none.</summary>
+    public static string ShownName(WeaponData.Weapon w) => string.IsNullOrEmpty(w.DisplayName) ? w.Name : w.DisplayName;
 
     private static bool Shown(GameObject? go) => go is not null && go.activeSelf;
 }

@@ -5,6 +5,7 @@ using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.UI;
+using Spawnfield.Game.UI.Rewards;
 
 namespace Spawnfield.Game.UI.Ingame;
 
@@ -130,10 +131,16 @@ public class UI_BulletTypeElement : Behaviour
     public void BuyWithCash()
     {
         PlayerData? data = PlayerData.Instance;
-        if (data is null || Price > data.GetPlayerMoney() || Unspawnable())
+        if (data is null || Unspawnable())
             return;
+        if (Price > data.GetPlayerMoney())
+        {
+            RewardNotice.NotEnoughCash((int)Price, data.GetPlayerMoney());
+            return;
+        }
         data.SetPlayerMoney(-(int)Price);
         data.SetBulletUnlock(m_SpawmName);
+        RewardNotice.Bought(RewardNotice.ShownName(m_CurrentSpawmType, m_SpawmName));
         _PriceBtn?.gameObject.SetActive(false);
         isOwned = true;
     }

@@ -21,14 +21,14 @@ public class E_OfferWeapon : Behaviour
 
     protected override void OnDestroy() => _MainBtn?.onClick.RemoveListener(OnClickOffer);
 
-    /// <summary>Shows the weapon's icon and remembers its name.</summary>
-    public void SetData(Sprite? _mainSprite, string WeaponName)
+    /// <summary>Shows the weapon's icon and remembers its name; <paramref name="shownName"/> is the name players see, the id when not given.</summary>
+    public void SetData(Sprite? _mainSprite, string WeaponName, string? shownName = null)
     {
         _WeaponName = WeaponName;
         if (_MainIcon is not null)
             _MainIcon.sprite = _mainSprite;
         if (_NameText is not null)
-            _NameText.text = WeaponName;
+            _NameText.text = shownName ?? WeaponName;
     }
 
     public void OnClickOffer()
