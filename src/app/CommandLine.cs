@@ -42,6 +42,7 @@ internal sealed record CommandLine
           1 2 3 / mouse wheel   gun, scale gun, spawn gun
           Tab                   spawn menu      E                    drive, get out
           R                     reload (a rewarded ad)
+          Left Alt (hold)       free the cursor to click the buttons on screen
           Esc                   back: closes the last menu or popup, pauses, asks to quit at home
           F11                   full screen     F12                  screenshot into the state folder
           gamepad               left stick moves, right stick looks, RT fires (gas), LT secondary (brake),

@@ -76,7 +76,8 @@ public class DesktopControls : Behaviour
     {
         // Decided after every menu has had its say this frame; the window applies it before the next.
         DesktopOptions options = DesktopOptions.Current;
-        Cursor.locked = options.MouseLookActive && InPlay;
+        // Held, the free-cursor key lets the mouse reach the buttons on screen (the side panel, home) in play.
+        Cursor.locked = options.MouseLookActive && InPlay && !Input.GetAction(GameActions.FreeCursor);
         if (Control?.playerCamera is { } camera)
             camera.fieldOfView = options.Settings.fieldOfView;
     }

@@ -119,6 +119,29 @@ public sealed class DesktopControlsTests : IDisposable
     }
 
     [Fact]
+    public void Holding_the_free_cursor_key_lets_the_mouse_press_a_button_on_screen()
+    {
+        (PlayerWorld w, MobileInput input) = World();
+        using (w)
+        {
+            w.Input.Press(KeyCode.LeftAlt);
+            w.Step(2);
+            Assert.False(w.Host.Runtime.Input.cursorLocked);
+            int jumps = w.Audio.CountPlayed(Spawnfield.Game.Events.ConstantController.SFX_JUMP);
+            Rect jump = input._JumpBtn!.GetComponent<RectTransform>()!.screenRect;
+            w.Input.MoveMouse(jump.center).Press(KeyCode.Mouse0);
+            w.Step();
+            w.Input.Release(KeyCode.Mouse0);
+            w.Step();
+            Assert.Equal(jumps + 1, w.Audio.CountPlayed(Spawnfield.Game.Events.ConstantController.SFX_JUMP));
+            Assert.False(input.isShooting);
+            w.Input.Release(KeyCode.LeftAlt);
+            w.Step(2);
+            Assert.True(w.Host.Runtime.Input.cursorLocked);
+        }
+    }
+
+    [Fact]
     public void A_scripted_pad_moves_looks_and_fires()
     {
         (PlayerWorld w, MobileInput input) = World(s => s.padLookSpeed = 90f);
