@@ -164,13 +164,22 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         {
             m_Control.Jump();
             // Held, the jump key flies the jetpack as the held jump button does: a push now and every 0.1 s.
-            CancelInvoke(nameof(OnJetPackLanch));
-            InvokeRepeating(nameof(OnJetPackLanch), 0f, JUMP_HOLD_REPEAT);
+            CancelInvoke(nameof(OnJumpKeyHeld));
+            InvokeRepeating(nameof(OnJumpKeyHeld), 0f, JUMP_HOLD_REPEAT);
         }
-        if (Input.GetActionUp(GameActions.Jump))
-            CancelInvoke(nameof(OnJetPackLanch));
         if (desktop.Alive())
             desktop.Contribute();
+    }
+
+    /// <summary>A jetpack push while the jump key is down; the pushes end once it is up, even if let go while paused.</summary>
+    public void OnJumpKeyHeld()
+    {
+        if (!Input.GetAction(GameActions.Jump))
+        {
+            CancelInvoke(nameof(OnJumpKeyHeld));
+            return;
+        }
+        OnJetPackLanch();
     }
 
     /// <summary>
