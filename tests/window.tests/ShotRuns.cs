@@ -4,10 +4,12 @@ namespace Spawnfield.Window.Tests;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
-    public DisplayTheoryAttribute()
+    public DisplayTheoryAttribute(bool needsXdotool = false)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "no display (DISPLAY is not set)";
+        else if (needsXdotool && DisplayFactAttribute.Tool("xdotool") is null)
+            Skip = "xdotool is not installed";
     }
 }
 

@@ -8,6 +8,7 @@ public class WeaponWindowTests(WeaponShotsRun run) : IClassFixture<WeaponShotsRu
 {
     // The ammunition count's digits in the ammo panel, left of the reload button.
     private const int AmmoX0 = 1030, AmmoY0 = 385, AmmoX1 = 1095, AmmoY1 = 420;
+    private const int ReloadX0 = 1122, ReloadX1 = 1217;
 
     [DisplayTheory]
     [InlineData("Ak47")]
@@ -47,10 +48,9 @@ public class WeaponWindowTests(WeaponShotsRun run) : IClassFixture<WeaponShotsRu
         static int Digits(Png p) => p.Count(AmmoX0, AmmoY0, AmmoX1, AmmoY1, c => c.r > 220 && c.g > 220 && c.b > 220);
         Assert.True(Digits(run.Shot("weapon-Ak47")) > 60, $"rifle: {Digits(run.Shot("weapon-Ak47"))}");
         Assert.True(Digits(run.Shot("weapon-Bazooka")) > 30, $"launcher: {Digits(run.Shot("weapon-Bazooka"))}");
-        // With the blade in hand the whole panel goes, its orange reload button with it; the count's place
-        // then shows the world behind, which may hold pale blocks.
-        static int Reload(Png p) => p.Count(1120, 380, 1225, 430, c => c.r > 220 && c.g is > 120 and < 190 && c.b < 90);
-        Assert.True(Reload(run.Shot("weapon-Ak47")) > 1000, $"rifle's reload button: {Reload(run.Shot("weapon-Ak47"))}");
+        // No panel with the blade: its orange reload button is gone (the scene shows where the digits were).
+        static int Reload(Png p) => p.Count(ReloadX0, AmmoY0 - 10, ReloadX1, AmmoY1 + 5, c => c.r > 230 && c.g is > 115 and < 180 && c.b < 75);
+        Assert.True(Reload(run.Shot("weapon-Ak47")) > 1000, $"rifle reload button: {Reload(run.Shot("weapon-Ak47"))}");
         Assert.Equal(0, Reload(run.Shot("weapon-Katana")));
     }
 }

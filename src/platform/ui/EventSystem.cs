@@ -12,7 +12,7 @@ namespace Spawnfield.Platform.UI;
 /// a drag begins once the pointer moved <see cref="pixelDragThreshold"/> pixels from the press and then reports
 /// every frame's movement; a drag that starts on another object than the press cancels the press (pointer up,
 /// no click). Touches are processed by finger id when there are any this frame; otherwise mouse button 0 is
-/// pointer -1. A host that sends finger 0 as the mouse therefore gives one pointer, never two.
+/// pointer -1, and a press and release of it in the same frame (a click quicker than a frame) are a click. A host that sends finger 0 as the mouse therefore gives one pointer, never two.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
