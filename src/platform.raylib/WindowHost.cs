@@ -251,7 +251,6 @@ public sealed partial class WindowHost : IDisposable
         foreach (Action<WindowHost> overlay in Overlays)
             overlay(this);
         _ads!.Draw();
-        DrawNotice();
         Rlgl.DrawRenderBatchActive();
         _cache.Sweep();
         _profile?.Mark(FrameProfile.Phase.Overlays);
@@ -259,9 +258,15 @@ public sealed partial class WindowHost : IDisposable
             ScreenshotSaved = SaveScreenshot(path);
         // Read from the frame's input, which also has the keys tapped between two frames.
         if (ScreenshotKeyPressed())
+        {
             EndDrawingWithScreenshot();
+        }
         else
+        {
+            // The notice goes over the frame after any saving, so no saved frame shows it.
+            DrawNotice();
             Rl.EndDrawing();
+        }
         _profile?.Mark(FrameProfile.Phase.Present);
         // Full screen as a borderless window the size of the monitor: the window reports its new size like any
         // resize, so the scene, the interface and the ads are laid out for it. (The exclusive mode keeps reporting
@@ -281,6 +286,7 @@ public sealed partial class WindowHost : IDisposable
         Directory.CreateDirectory(state);
         string shot = Path.Combine(state, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         ShowScreenshotNotice(shot, SaveScreenshot(shot));
+        DrawNotice();
         Rl.EndDrawing();
         foreach (string f in Directory.EnumerateFiles(state, "screenshot???.png"))
         {

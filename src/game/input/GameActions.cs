@@ -27,6 +27,7 @@ public static class GameActions
     public const string GetOut = "GetOut";
     public const string Pause = "Pause";
     public const string Screenshot = "Screenshot";
+    public const string FreeCursor = "FreeCursor";
 
     /// <summary>Every action in the order the key panel lists them: (name, label, context, keys, pad buttons).</summary>
     public static readonly (string Name, string Label, string Context, KeyCode[] Keys, PadButton[] Pad)[] All =
@@ -50,6 +51,7 @@ public static class GameActions
         (GetOut, "Get out", Car, [KeyCode.E], [PadButton.West]),
         (Pause, "Pause / back", InputBindings.AnyContext, [KeyCode.Escape], [PadButton.Start]),
         (Screenshot, "Screenshot", InputBindings.AnyContext, [KeyCode.F12], []),
+        (FreeCursor, "Free the cursor (hold)", InputBindings.AnyContext, [KeyCode.LeftAlt], []),
     ];
 
     public static string Label(string action)

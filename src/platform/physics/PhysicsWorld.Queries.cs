@@ -47,7 +47,7 @@ internal sealed partial class PhysicsWorld
     {
         SyncForQuery();
         _queryMask = mask;
-        _queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
+        _queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && Settings.queriesHitTriggers);
         _queryIgnore = ignore;
     }
 
@@ -174,7 +174,7 @@ internal sealed partial class PhysicsWorld
         int layer = self.gameObject.layer, mask = 0;
         for (int i = 0; i < 32; i++)
         {
-            if (!Physics.GetIgnoreLayerCollision(layer, i))
+            if (!Settings.GetIgnoreLayerCollision(layer, i))
                 mask |= 1 << i;
         }
         return mask;
