@@ -35,6 +35,15 @@ public static class GameSceneBuilder
     {
         Build(() => SandboxWorld(loadName));
         SandboxPopups();
+        SandboxOffers();
+    }
+
+    /// <summary>The first-play tutorial and the reward packs with their HUD buttons.</summary>
+    public static void SandboxOffers()
+    {
+        TutorialBuilder.Build();
+        if (EngineObject.FindObjectOfType<UI_Manager>() is { } hud)
+            PackOfferBuilder.Build(hud.GetComponent<RectTransform>()!);
     }
 
     /// <summary>The death popup, the no-ads offer and the break with its weapon offer, bound to the screen and player just built.</summary>
