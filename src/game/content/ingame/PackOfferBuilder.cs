@@ -21,7 +21,7 @@ public static class PackOfferBuilder
 
     public const string RootName = "PopUpReward";
     public const string PopupName = "PackPopUp";
-    public const string ClaimName = "Claim";
+    public const string ClaimName = "ClaimPack";
     public const string StarterName = "StarterPackBtn";
     public const string PremiumName = "PremiumWeaponBtn";
     public const string FirstName = "FirstPackBtn";
