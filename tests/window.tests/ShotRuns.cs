@@ -140,3 +140,5 @@ internal sealed class FrameDiff
 }
 
 public sealed class DefenseShotsRun() : ShotRun("Dev/Shots/Defense");
+
+public sealed class OfferShotsRun() : ShotRun("Dev/Shots/Offers");

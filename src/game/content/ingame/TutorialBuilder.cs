@@ -5,14 +5,15 @@ using Spawnfield.Platform.UI;
 namespace Spawnfield.Game.Content.Ingame;
 
 /// <summary>
-/// The first-play hints of a map, over the game screen and under the popups, and never in the way of a tap: each
+/// The first-play hints of a map, over the game screen and the spawn menu, and never in the way of a tap: each
 /// panel is a card saying what to do, a line with the keys for a keyboard player, and a pulsing, swinging hand at
 /// the control it means. The walking hint's hand instead strokes the joystick's area.
 /// </summary>
 public static class TutorialBuilder
 {
     public const string CanvasName = "Tutorial Screen";
-    public const int SortingOrder = 25;
+    /// <summary>Above the spawn menu, whose cards two of the hints point at.</summary>
+    public const int SortingOrder = 41;
     public const string RootName = "TUT_Ingame";
 
     /// <summary>Reference pixels per second of the walking hint's hand.</summary>
@@ -21,10 +22,10 @@ public static class TutorialBuilder
     /// <summary>Each panel: its words, its keyboard line, the card's anchor and place, and where the hand points (same anchor).</summary>
     private static readonly (string Say, string Keys, float AnchorX, float AnchorY, float CardX, float CardY, float HandX, float HandY)[] s_panels =
     [
-        ("DRAG THE STICK TO WALK", "Walk with {MoveForward} {MoveLeft} {MoveBack} {MoveRight}", 0f, 0f, 420, 640, 330, 260),
-        ("OPEN THE SPAWN MENU", "or press {SpawnMenu}", 1f, 1f, -900, -230, -435, -230),
-        ("TAP A CARD TO CHOOSE", "Click a card", 0.5f, 0.5f, 0, -468, -560, 60),
-        ("CLOSE THE MENU", "or press {SpawnMenu}", 0.5f, 0.5f, 0, -468, 734, 300),
+        ("DRAG THE STICK TO WALK", "Walk with {MoveForward} {MoveLeft} {MoveBack} {MoveRight}", 0f, 0f, 420, 520, 330, 250),
+        ("OPEN THE SPAWN MENU", "or press {SpawnMenu}", 1f, 1f, -900, -200, -470, -262),
+        ("TAP A CARD TO CHOOSE", "Click a card", 0.5f, 0.5f, 0, 468, -560, 60),
+        ("CLOSE THE MENU", "or press {SpawnMenu}", 0.5f, 0.5f, 0, 468, 734, 300),
         ("SWITCH TO SPAWN MODE", "or press {SpawnGun}", 1f, 0f, -900, 190, -374, 70),
         ("HOLD FIRE", "{Fire*} to fire", 1f, 0f, -760, 420, -180, 120),
         ("SWITCH BACK TO THE GUN", "or press {Gun}", 1f, 0f, -820, 560, -298, 300),
@@ -55,10 +56,10 @@ public static class TutorialBuilder
     {
         (string say, string keys, float ax, float ay, float cx, float cy, float hx, float hy) = s_panels[index];
         RectTransform panel = root.Child("Tut_" + index).Fill();
-        RectTransform card = panel.Child("Card").Anchor(ax, ay).Pivot(0.5f, 0.5f).At(cx, cy).Size(640, 150)
+        RectTransform card = panel.Child("Card").Anchor(ax, ay).Pivot(0.5f, 0.5f).At(cx, cy).Size(640, 120)
             .Rounded(Theme.Window, Theme.Radius.Window, raycastTarget: false);
-        card.Child("Say").Anchor(0.5f, 1f).At(0, -44).Size(600, 64).Label(say, Theme.Font.Body, Theme.Gold);
-        RectTransform keyLine = card.Child("Keys").Anchor(0.5f, 0f).At(0, 36).Size(600, 50).Label(string.Empty, Theme.Font.Small);
+        card.Child("Say").Anchor(0.5f, 1f).At(0, -10).Size(600, 64).Label(say, Theme.Font.Body, Theme.Gold);
+        RectTransform keyLine = card.Child("Keys").Anchor(0.5f, 0f).At(0, 8).Size(600, 50).Label(string.Empty, Theme.Font.Small);
         keyLine.Wired<TutKeyText>(k =>
         {
             k.label = keyLine.Text();
