@@ -1,6 +1,7 @@
 using Spawnfield.Game.Player;
 using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Weapons;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Devices;
 
@@ -107,6 +108,8 @@ public class DesktopControls : Behaviour
             Weapons?.Reload();
         if (Input.GetActionDown(GameActions.SpawnMenu))
             OpenSpawnMenu();
+        if (Input.GetActionDown(GameActions.Undo))
+            Game_Loader.Instance?.Undo();
         if (Input.GetActionDown(GameActions.Secondary) && Weapons is { _CurrentShootType: ShootType.Build })
             OpenSpawnMenu();
     }

@@ -92,13 +92,13 @@ public sealed class Game_LoaderTests : IDisposable
     public void A_registered_spawner_gets_the_requests_of_its_kind_and_replaces_the_one_before()
     {
         List<SpawnRequest> cars = [];
-        _loader.RegisterSpawner(SpawmType.Car, (in SpawnRequest r) => cars.Add(r));
+        _loader.RegisterSpawner(SpawmType.Car, (in SpawnRequest r) => { cars.Add(r); return null; });
         var at = new Vector3(2f, 0f, 5f);
         InGameEvent.PlayerSent(InGameEventType.Spawm, at, SpawmType.Car, 3, new Vector3(0f, 90f, 0f), true);
         Assert.Equal(new SpawnRequest(at, 3, SpawmType.Car, new Vector3(0f, 90f, 0f)), Assert.Single(cars));
 
         List<int> bricks = [];
-        _loader.RegisterSpawner(SpawmType.Brick, (in SpawnRequest r) => bricks.Add(r.id));
+        _loader.RegisterSpawner(SpawmType.Brick, (in SpawnRequest r) => { bricks.Add(r.id); return null; });
         SpawnBlock(4, at);
         Assert.Equal([4], bricks);
         Assert.Empty(_loader.blockQueue);
