@@ -181,7 +181,7 @@ public sealed partial class Game_Loader : Behaviour, HGEventListener<InGameEvent
         return null;
     }
 
-    /// <summary>The request's block of the catalogue at its position; the block's rotation stays as it is.</summary>
+    /// <summary>The request's block of the catalogue at its position, turned to the request's heading.</summary>
     public GameObject? SpawnBlock(in SpawnRequest request)
     {
         Vector3 position = request.position;
@@ -195,6 +195,8 @@ public sealed partial class Game_Loader : Behaviour, HGEventListener<InGameEvent
             return null;
         HandleFireBase.Instance?.LogEventWithParameterString("Gameplay_btn_spawn_block_tap", "item_id", templateName);
         block.position = position;
+        // A pooled block comes back as it last stood; the spawn gun's heading replaces that.
+        block.eulerAngles = request.rotation;
         blockQueue.Enqueue(block.gameObject);
         if (blockQueue.Count > BLOCK_LIMIT)
         {

@@ -43,7 +43,7 @@ public sealed class Game_LoaderTests : IDisposable
     private int SpawnedBlocks() => _blocks.prefabPools.Sum(p => p.spawnedItems.Count);
 
     [Fact]
-    public void A_spawned_block_is_its_catalogue_template_placed_active_and_reported()
+    public void A_spawned_block_is_its_catalogue_template_placed_turned_active_and_reported()
     {
         var at = new Vector3(3f, 1f, -2f);
         SpawnBlock(3, at);
@@ -52,7 +52,7 @@ public sealed class Game_LoaderTests : IDisposable
         Assert.Equal("Block_3", block.name);
         Assert.True(block.activeInHierarchy);
         Assert.Equal(at, block.transform.position);
-        Assert.Equal(Quaternion.Identity, block.transform.rotation);
+        Assert.Equal(90f, block.transform.eulerAngles.Y, 1e-3f);
         Assert.Equal(ConstantController.BLOCK_TAG, block.tag);
         Assert.NotNull(block.GetComponent<BlockController>()!.rb);
         string line = Assert.Single(File.ReadAllLines(_world.AnalyticsFile), l => l.Contains("Gameplay_btn_spawn_block_tap", StringComparison.Ordinal));
