@@ -145,3 +145,5 @@ internal sealed class FrameDiff
 }
 
 public sealed class DefenseShotsRun() : ShotRun("Dev/Shots/Defense");
+
+public sealed class SpawnToolsShotsRun() : ShotRun("Dev/Shots/SpawnTools");

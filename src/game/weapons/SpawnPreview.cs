@@ -17,10 +17,10 @@ namespace Spawnfield.Game.Weapons;
 public sealed class SpawnPreview : Behaviour
 {
     public const string GHOST_NAME = "SpawnGhost";
-    public const float GHOST_ALPHA = 0.45f;
+    public const float GHOST_ALPHA = 0.55f;
 
     /// <summary>How far the ghost's colours go towards the tint.</summary>
-    public const float TINT_SHARE = 0.6f;
+    public const float TINT_SHARE = 0.75f;
 
     public static readonly Color ValidTint = new(0.3f, 1f, 0.4f, 1f);
     public static readonly Color InvalidTint = new(1f, 0.25f, 0.2f, 1f);
