@@ -146,12 +146,14 @@ public sealed class SpawnPreviewPlayTests : IDisposable
         s.Host.Step(2);
         Assert.Equal(75f, s.Weapons.m_SpawnHeading, 1e-3f);
         Assert.Equal(75f, Preview(s).Ghost!.eulerAngles.Y, 0.01f);
+        Vector3 ghost = Preview(s).Ghost!.position;
 
         int before = s.Count(InGameEventType.Spawm);
         s.Key(KeyCode.F, 2);
         Assert.Equal(before + 1, s.Count(InGameEventType.Spawm));
         GameObject block = Game_Loader.Instance!.blockQueue.Last();
         Assert.Equal(75f, block.transform.eulerAngles.Y, 0.01f);
+        Assert.True(Vector3.Distance(ghost, block.transform.position) < 1e-3f, $"ghost at {ghost}, block at {block.transform.position}");
 
         // With the trigger held the wheel turns the ghost, two notches back, and the weapon stays the spawn gun.
         s.Host.StepSeconds(1.1f);
@@ -171,5 +173,25 @@ public sealed class SpawnPreviewPlayTests : IDisposable
         s.Host.Step(2);
         Assert.NotEqual(ShootType.Build, s.Weapons._CurrentShootType);
         Assert.Equal(45f, s.Weapons.m_SpawnHeading, 1e-3f);
+    }
+
+    [Fact]
+    public void A_turned_car_is_parked_at_the_ghost_heading()
+    {
+        using SandboxSession s = Start(_dir);
+        s.Pick("CarsTab", "Sedan");
+        Aim(s, 30f);
+        s.Input.Press(KeyCode.LeftShift);
+        s.Key(KeyCode.Q, 1);
+        s.Key(KeyCode.Q, 1);
+        s.Input.Release(KeyCode.LeftShift);
+        s.Host.Step(2);
+        Assert.Equal(90f, Preview(s).Ghost!.eulerAngles.Y, 0.01f);
+        Vector3 ghost = Preview(s).Ghost!.position;
+
+        s.Key(KeyCode.F, 2);
+        Transform car = s.Host.Runtime.Pools.Get(Car.PARKED_POOL)!.prefabPools.SelectMany(p => p.spawnedItems).Single();
+        Assert.Equal(90f, car.eulerAngles.Y, 0.01f);
+        Assert.True(Vector3.Distance(ghost, car.position) < 1e-3f, $"ghost at {ghost}, car at {car.position}");
     }
 }
