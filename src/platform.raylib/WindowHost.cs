@@ -244,6 +244,8 @@ public sealed partial class WindowHost : IDisposable
         Rl.BeginDrawing();
         _cache.BeginFrame();
         DrawScene();
+        if (Runtime.Device.capturePath is { } picture)
+            SavePicture(picture);
         _profile?.Mark(FrameProfile.Phase.Scene);
         _profile?.Count(_scene!.DrawCalls, _scene.Triangles);
         _canvas!.Draw(Runtime);
@@ -293,6 +295,36 @@ public sealed partial class WindowHost : IDisposable
             if (int.TryParse(Path.GetFileNameWithoutExtension(f).AsSpan(10), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
                 File.Delete(f);
         }
+    }
+
+    public const int PictureWidth = 320;
+    public const int PictureHeight = 180;
+
+    /// <summary>
+    /// Saves the scene drawn so far this frame, before the interface goes over it, as a small PNG at
+    /// <paramref name="path"/>: written beside it and renamed, so a picture is there whole or not at all.
+    /// </summary>
+    private void SavePicture(string path)
+    {
+        Runtime.Device.capturePath = null;
+        Rlgl.DrawRenderBatchActive();
+        string full = Path.GetFullPath(path);
+        string temp = full + ".part.png";
+        Image img = Rl.LoadImageFromScreen();
+        Rl.ImageResize(ref img, PictureWidth, PictureHeight);
+        bool ok = Rl.ExportImage(img, temp);
+        Rl.UnloadImage(img);
+        try
+        {
+            if (ok)
+                File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ok = false;
+        }
+        if (!ok)
+            Logging.Debug.LogWarning($"the picture could not be saved to {full}");
     }
 
     /// <summary>Whether the last frame was saved to <see cref="WindowOptions.ScreenshotPath"/>.</summary>
