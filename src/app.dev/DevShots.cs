@@ -46,6 +46,7 @@ internal static partial class DevShots
         runtime.Scenes.Register(DeathCam, 1202, _ => Build<DeathCamShots>());
         runtime.Scenes.Register(SpawnMenu, 1203, _ => Build<SpawnMenuShots>());
         RegisterDefense(runtime);
+        RegisterSaves(runtime);
     }
 
     /// <summary>Saves the frames asked for, once the world and the screen are drawn.</summary>
@@ -69,6 +70,9 @@ internal static partial class DevShots
 
     /// <summary>The defense map's situations (in their own file).</summary>
     static partial void RegisterDefense(Runtime runtime);
+
+    /// <summary>The saves list of the pause menu (in its own file).</summary>
+    static partial void RegisterSaves(Runtime runtime);
 
     /// <summary>Logs where a world point falls on the screen, in the form the window tests read.</summary>
     private static void Probe(string name, Vector3 world)

@@ -301,30 +301,28 @@ public sealed partial class WindowHost : IDisposable
     public const int PictureHeight = 180;
 
     /// <summary>
-    /// Saves the scene drawn so far this frame, before the interface goes over it, as a small PNG at
-    /// <paramref name="path"/>: written beside it and renamed, so a picture is there whole or not at all.
+    /// Saves the scene drawn so far this frame, before the interface goes over it, as a small picture at
+    /// <paramref name="path"/> (see <see cref="PictureFile"/>).
     /// </summary>
-    private void SavePicture(string path)
+    private unsafe void SavePicture(string path)
     {
         Runtime.Device.capturePath = null;
         Rlgl.DrawRenderBatchActive();
-        string full = Path.GetFullPath(path);
-        string temp = full + ".part.png";
         Image img = Rl.LoadImageFromScreen();
         Rl.ImageResize(ref img, PictureWidth, PictureHeight);
-        bool ok = Rl.ExportImage(img, temp);
-        Rl.UnloadImage(img);
+        Rl.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         try
         {
-            if (ok)
-                File.Move(temp, full, overwrite: true);
+            PictureFile.Write(path, img.Width, img.Height, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ok = false;
+            Logging.Debug.LogWarning($"the picture could not be saved to {path}: {e.Message}");
         }
-        if (!ok)
-            Logging.Debug.LogWarning($"the picture could not be saved to {full}");
+        finally
+        {
+            Rl.UnloadImage(img);
+        }
     }
 
     /// <summary>Whether the last frame was saved to <see cref="WindowOptions.ScreenshotPath"/>.</summary>

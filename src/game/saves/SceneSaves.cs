@@ -24,7 +24,7 @@ public sealed partial class SceneSaves : Behaviour
 {
     public const string FOLDER = "saves";
     public const string EXTENSION = ".sav";
-    public const string PICTURE_EXTENSION = ".png";
+    public const string PICTURE_EXTENSION = ".pic";
     public const string QUICK_SLOT = "quick";
 
     public const string SAVED = "Saved";
@@ -123,8 +123,16 @@ public sealed partial class SceneSaves : Behaviour
             Debug.LogWarning("SceneSaves: could not write " + slot + ": " + ex.Message);
             return Say("The save could not be written", false);
         }
-        if (slot != QUICK_SLOT)
-            Runtime.Require().Device.capturePath = PicturePath(slot);
+        // The picture is the next frame drawn; headless there is none, and an old one would show another scene.
+        try
+        {
+            File.Delete(PicturePath(slot));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("SceneSaves: could not remove the old picture of " + slot + ": " + ex.Message);
+        }
+        Runtime.Require().Device.capturePath = PicturePath(slot);
         return Say(SAVED + ": " + slot, true);
     }
 

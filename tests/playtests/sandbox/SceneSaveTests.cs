@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spawnfield.Game.Controls;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
@@ -7,7 +8,9 @@ using Spawnfield.Game.Saves;
 using Spawnfield.Game.Vehicles;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
+using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
+using Spawnfield.Platform.UI;
 
 namespace Spawnfield.PlayTests.Sandbox;
 
@@ -151,6 +154,40 @@ public sealed class SceneSaveTests : IDisposable
         byte[] copy = [.. bytes];
         copy[at] ^= 0x01;
         return copy;
+    }
+
+    [Fact]
+    public void The_pause_menu_saves_a_new_slot_lists_it_and_loads_it_back()
+    {
+        using var s = new SandboxSession(_dir, 100f);
+        s.Host.StepSeconds(1f);
+        Vector3 p = s.Player.position + (s.Player.forward * 6f);
+        Spawn(s, SpawmType.Brick, 0, p);
+        s.Host.Step(3);
+        SceneSave scene = Saves.Capture();
+
+        s.Key(KeyCode.Escape, 1);
+        s.Click(SandboxSession.OnScreen("Saves"));
+        SaveSlotsPanel list = EngineObject.FindObjectOfType<SaveSlotsPanel>()!;
+        Assert.True(list.empty!.activeInHierarchy);
+        s.Click(SandboxSession.OnScreen("NewSave"));
+        s.Host.Step(SaveSlotsPanel.REFRESH_FRAMES + 1);
+        SaveSlotRow row = list.rows[0];
+        Assert.True(row.gameObject.activeInHierarchy);
+        Assert.Equal("Save 1", row.slot);
+        Assert.Equal("Save 1", row.title!.text);
+        // Headless, nothing draws a frame: no picture, and the tile says so.
+        Assert.Null(row.picture!.sprite);
+        Assert.True(row.noPicture!.activeInHierarchy);
+        Assert.False(list.empty.activeInHierarchy);
+        Assert.False(list.rows[1].gameObject.activeInHierarchy);
+
+        // The scene changes; loading the slot from the list brings the saved one back and closes the menu.
+        Spawn(s, SpawmType.Brick, 1, p + new Vector3(2f, 0f, 0f));
+        s.Click(row.transform.Find("Load")!.GetComponent<RectTransform>()!);
+        Assert.False(EngineObject.FindObjectOfType<PauseMenu>()!.isOpen);
+        s.StepUntil(() => !Saves.isLoading, 5f);
+        Assert.Equal(scene.Objects, Saves.Capture().Objects);
     }
 
     [Theory]
