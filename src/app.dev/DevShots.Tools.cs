@@ -16,7 +16,7 @@ internal static partial class DevShots
 {
     public const string SpawnTools = "Dev/Shots/SpawnTools";
 
-    static partial void RegisterTools(Runtime runtime) => runtime.Scenes.Register(SpawnTools, 1220, _ => Build<SpawnToolShots>());
+    static partial void RegisterTools(Runtime runtime) => runtime.Scenes.Register(SpawnTools, 1270, _ => Build<SpawnToolShots>());
 
     /// <summary>
     /// The spawn gun's ghost on open ground (green) and a zombie's ghost on top of a pillar (red), each with a frame

@@ -30,6 +30,8 @@ public static class GameActions
     public const string Pause = "Pause";
     public const string Screenshot = "Screenshot";
     public const string FreeCursor = "FreeCursor";
+    public const string QuickSave = "QuickSave";
+    public const string QuickLoad = "QuickLoad";
 
     /// <summary>Every action in the order the key panel lists them: (name, label, context, keys, pad buttons).</summary>
     public static readonly (string Name, string Label, string Context, KeyCode[] Keys, PadButton[] Pad)[] All =
@@ -56,6 +58,8 @@ public static class GameActions
         (Pause, "Pause / back", InputBindings.AnyContext, [KeyCode.Escape], [PadButton.Start]),
         (Screenshot, "Screenshot", InputBindings.AnyContext, [KeyCode.F12], []),
         (FreeCursor, "Free the cursor (hold)", InputBindings.AnyContext, [KeyCode.LeftAlt], []),
+        (QuickSave, "Quick save", Foot, [KeyCode.F5], []),
+        (QuickLoad, "Quick load", Foot, [KeyCode.F9], []),
     ];
 
     public static string Label(string action)

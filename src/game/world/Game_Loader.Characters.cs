@@ -60,7 +60,8 @@ public sealed partial class Game_Loader
         }
     }
 
-    private void RequestPool(string? name, SpawmType kind)
+    /// <summary>Starts building the character pool of <paramref name="name"/> unless it exists or is on its way.</summary>
+    public void RequestPool(string? name, SpawmType kind)
     {
         if (string.IsNullOrEmpty(name) || Runtime.Require().Pools.Exists(name) || PoolNameExist.Contains(name))
             return;

@@ -122,7 +122,8 @@ public sealed partial class Game_Loader : Behaviour, HGEventListener<InGameEvent
         }
     }
 
-    private void Spawn(in SpawnRequest request)
+    /// <summary>Sends <paramref name="request"/> to the handler registered for its kind.</summary>
+    public void Spawn(in SpawnRequest request)
     {
         if (!_spawners.TryGetValue(request.kind, out SpawnHandler? handler))
         {
