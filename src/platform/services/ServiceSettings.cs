@@ -19,6 +19,8 @@ public static class ServiceSettings
         ["storeUrl"] = JsonValueKind.String,
         // Seconds of play between two asks for the break offer.
         ["breakCheckSeconds"] = JsonValueKind.Number,
+        // False leaves a new player's hints and the pack popup at a map's start out (recordings, tests of play).
+        ["firstPlayOffers"] = JsonValueKind.True,
     };
 
     /// <summary>A settings file is a few lines; anything this large is not one.</summary>
@@ -63,7 +65,7 @@ public static class ServiceSettings
                 {
                     if (!Entries.TryGetValue(p.Name, out JsonValueKind kind))
                         Debug.LogWarning($"Settings file {path}: \"{p.Name}\" is not a setting and is ignored (the settings are {string.Join(", ", Entries.Keys)}).");
-                    else if (p.Value.ValueKind != kind)
+                    else if (p.Value.ValueKind != kind && !(kind == JsonValueKind.True && p.Value.ValueKind == JsonValueKind.False))
                         Debug.LogWarning($"Settings file {path}: \"{p.Name}\" must be {Describe(kind)}, not {Describe(p.Value.ValueKind)}; its default is kept.");
                     else
                         doc._entries[p.Name] = p.Value.Clone();
