@@ -15,7 +15,7 @@ namespace Spawnfield.Bench;
 /// <summary>
 /// One headless frame of the first sandbox map with 20 parked cars and one car driven round in circles (pedal held, D held) among
 /// 100 characters fighting (50 allies, 50 monsters), everything put down through the spawner. Warmed up for
-/// 20 s of game time; SANDBOX_FRAMES sets how many frames are measured (600 by default).
+/// 20 s of game time; SANDBOX_FRAMES sets how many frames are measured (120 by default).
 /// </summary>
 internal static class CarBench
 {
@@ -62,8 +62,8 @@ internal static class CarBench
                 InGameEvent.PlayerSent(InGameEventType.Spawm, new Vector3(-24f + (i % 10 * 5f), 0.1f, -32f - (i / 10 * 7f)), SpawmType.Car, bullets.CarDataList[i % models].ID, Vector3.Zero, true);
             host.Step(30);
 
-            // The player gets into the monster truck (the tightest circle) out on the open fields and drives it round.
-            var field = new Vector3(-2f, 1f, -60f);
+            // The player gets into the monster truck (the tightest circle) on the open fields north of the village and drives it round.
+            var field = new Vector3(0f, 1f, 36f);
             InGameEvent.PlayerSent(InGameEventType.Spawm, field, SpawmType.Car, bullets.CarDataList[Math.Min(4, models - 1)].ID, Vector3.Zero, true);
             Car driven = EngineObject.FindObjectsOfType<Car>().First(c => c.gameObject.activeInHierarchy && Vector3.Distance(c.transform.position, field) < 1f);
             host.Step(20);

@@ -27,7 +27,7 @@ sleep 1
 # Keys a player uses; F11 (full screen) and F12 (screenshots on disk) are left out.
 keys=(w a s d w w space Escape Return 1 2 3 4 5 e f q r Tab shift)
 # The pause menu's QUIT button (1280x720): clicks there would end the run, so they are moved off it.
-quit_x0=500 quit_x1=780 quit_y0=445 quit_y1=530
+quit_x0=490 quit_x1=790 quit_y0=480 quit_y1=560
 
 sleep_for=$(awk -v r="$rate" 'BEGIN { printf "%.3f", 1 / r }')
 
@@ -56,7 +56,7 @@ phase() {
         for _ in 1 2 3 4 5; do
             if (( RANDOM % 3 )); then
                 x=$((RANDOM % w)) y=$((RANDOM % h))
-                if (( x >= quit_x0 && x <= quit_x1 && y >= quit_y0 && y <= quit_y1 )); then y=$((quit_y1 + 20)); fi
+                if (( x >= quit_x0 && x <= quit_x1 && y >= quit_y0 && y <= quit_y1 )); then y=$((quit_y1 + 40)); fi
                 batch+=(mousemove "$x" "$y" click 1)
             else
                 k=${keys[$((RANDOM % ${#keys[@]}))]}

@@ -37,8 +37,11 @@ internal static class CarShots
     /// <summary>Parks car <paramref name="id"/> as the spawn gun does and returns it once it is out.</summary>
     private static Car? Park(int id, Vector3 at, float yaw = 0f)
     {
+        // On the ground there, wherever the hills put it.
+        if (Spawnfield.Platform.Physics.Physics.Raycast(at with { Y = 60f }, new Vector3(0f, -1f, 0f), out Spawnfield.Platform.Physics.RaycastHit ground, 120f))
+            at = ground.point;
         InGameEvent.PlayerSent(InGameEventType.Spawm, at, SpawmType.Car, id, new Vector3(0f, yaw, 0f), true);
-        return EngineObject.FindObjectsOfType<Car>().FirstOrDefault(c => c.id == id && c.gameObject.activeInHierarchy);
+        return EngineObject.FindObjectsOfType<Car>().FirstOrDefault(c => c.id == id && c.gameObject.activeInHierarchy && Vector3.Distance(c.transform.position, at) < 0.5f);
     }
 
     /// <summary>Puts the player in the zone of <paramref name="car"/> and presses drive; returns the hub once the camera is in.</summary>
@@ -58,7 +61,9 @@ internal static class CarShots
         float end = Time.time + seconds, next = 0f;
         while (Time.time < end)
         {
-            hub.runAxis = new Vector3(steer, 0f, 0f);
+            // Routines run after the frame updates, where the touch controls write the stick's steering; this
+            // steering holds for the next physics steps.
+            hub.input.steeringInput = steer;
             if (Time.time >= next)
             {
                 hub.Pedal();
@@ -87,9 +92,10 @@ internal static class CarShots
             yield return Seconds(1.5f);
             yield return Shot("cars-parked");
 
-            Car? sports = parked.Find(c => c.id == 2) ?? parked.FirstOrDefault();
-            if (sports is null)
+            // A second golden cruiser, the loosest at the back, out on the south fields heading east along them.
+            if (Park(5, new Vector3(-34f, 0.5f, -46f), 90f) is not { } sports)
                 yield break;
+            Player.transform.position = sports.transform.position + new Vector3(0f, 1.5f, -3f);
             CpMain? hub = null;
             yield return GetIn(sports, h => hub = h);
             if (hub is null)
@@ -98,12 +104,13 @@ internal static class CarShots
                 yield break;
             }
             yield return Shot("car-in");
-            yield return Pedal(hub, 1.6f, 0f);
+            yield return Pedal(hub, 1.4f, 0f);
             yield return Shot("car-driving");
             hub.Unclick();
-            yield return Pedal(hub, 1.2f, 1f);
+            yield return Pedal(hub, 1.1f, -1f);
             yield return Shot("car-sliding");
-            hub.runAxis = Vector3.Zero;
+            foreach (Spawnfield.Platform.Rendering.TrailRenderer mark in hub.transform.parent!.GetComponentsInChildren<Spawnfield.Platform.Rendering.TrailRenderer>())
+                Debug.Log(string.Create(CultureInfo.InvariantCulture, $"tyre mark {mark.positionCount} points, emitting {mark.emitting}, side {hub.speedData?.sideSpeed:0.0} forward {hub.speedData?.forwardSpeed:0.0}"));
             hub.Unclick();
             yield return Seconds(1f);
             CarHealth? health = hub.GetComponentInChildren<CarHealth>();
@@ -156,7 +163,7 @@ internal static class CarShots
             if (hub is null)
                 yield break;
             Debug.Log("car ready");
-            float end = Time.time + 30f;
+            float end = Time.time + 8f;
             while (Time.time < end)
             {
                 Vector3 p = hub.transform.position;

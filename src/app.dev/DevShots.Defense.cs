@@ -21,8 +21,8 @@ internal static partial class DevShots
 
     static partial void RegisterDefense(Runtime runtime)
     {
-        runtime.Scenes.Register(Defense, 1210, _ => Build<DefenseShots>(DefenseSceneBuilder.Build));
-        runtime.Scenes.Register(DefenseWin, 1211, _ => Build<DefenseWinShots>(DefenseSceneBuilder.Build));
+        runtime.Scenes.Register(Defense, 1240, _ => Build<DefenseShots>(DefenseSceneBuilder.Build));
+        runtime.Scenes.Register(DefenseWin, 1241, _ => Build<DefenseWinShots>(DefenseSceneBuilder.Build));
     }
 
     /// <summary>What the defense situations share: the manager, the player's view and the way enemies fall.</summary>
@@ -111,6 +111,22 @@ internal static partial class DevShots
             yield return Seconds(0.5f);
             yield return Shot("defense-pad-affordable");
 
+            // Stepping onto the pad's edge offers its unlock button; pressing it buys the ally.
+            Vector3 home = Player.transform.position;
+            Vector3 edge = rifle.transform.position + new Vector3(1.4f, 0f, -1.4f);
+            Player.gameObject.SetActive(false);
+            Player.transform.position = edge with { Y = home.Y };
+            Player.gameObject.SetActive(true);
+            Look(rifle.transform.position + new Vector3(0f, 0.8f, 0f));
+            Allies_Manager? offer = FindObjectOfType<Allies_Manager>();
+            yield return WaitFor(() => offer?.UnlockBtn?.gameObject.activeSelf == true, 2f);
+            Debug.Log("offer " + (offer?.UnlockBtn?.gameObject.activeSelf == true ? offer._text?.text : "none"));
+            yield return Shot("defense-pad-offer");
+            offer?.UnlockBtn?.onClick.Invoke();
+            Player.gameObject.SetActive(false);
+            Player.transform.position = home;
+            Player.gameObject.SetActive(true);
+
             // The wave comes through the gates at the player.
             static bool InYard(Character m) => MathF.Max(MathF.Abs(m.transform.position.X), MathF.Abs(m.transform.position.Z)) < DefenseMap.BaseHalf + 2f;
             yield return WaitFor(() => Monsters().Count(InYard) >= 2, 25f);
@@ -120,7 +136,6 @@ internal static partial class DevShots
             Debug.Log($"monsters {Monsters().Count}");
             yield return Shot("defense-wave");
 
-            ModeDefenseEvent.TriggerEventWithString(ModeDefenseEventType.OnBuyAlies, rifle.ID);
             AlliesDefenseMode ally = rifle.UnlockObj!.GetComponent<AlliesDefenseMode>()!;
             Look(rifle.transform.position + new Vector3(0f, 1f, 4f));
             yield return WaitFor(() => ally.isAttacking, 15f);

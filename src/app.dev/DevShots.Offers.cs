@@ -14,7 +14,7 @@ internal static partial class DevShots
     public const string Offers = "Dev/Shots/Offers";
 
     static partial void RegisterOffers(Runtime runtime)
-        => runtime.Scenes.Register(Offers, 1220, _ =>
+        => runtime.Scenes.Register(Offers, 1250, _ =>
         {
             s_pending.Clear();
             // The start popup would cover the first hints; this situation opens the popup itself.

@@ -47,6 +47,8 @@ internal static partial class DevShots
         runtime.Scenes.Register(SpawnMenu, 1203, _ => Build<SpawnMenuShots>());
         RegisterDefense(runtime);
         RegisterOffers(runtime);
+        RegisterTools(runtime);
+        RegisterSaves(runtime);
     }
 
     /// <summary>Saves the frames asked for, once the world and the screen are drawn.</summary>
@@ -76,6 +78,12 @@ internal static partial class DevShots
 
     /// <summary>The tutorial and the reward packs (in their own file).</summary>
     static partial void RegisterOffers(Runtime runtime);
+
+    /// <summary>The sandbox tools' situations (in their own file).</summary>
+    static partial void RegisterTools(Runtime runtime);
+
+    /// <summary>The saves list of the pause menu (in its own file).</summary>
+    static partial void RegisterSaves(Runtime runtime);
 
     /// <summary>Logs where a world point falls on the screen, in the form the window tests read.</summary>
     private static void Probe(string name, Vector3 world)

@@ -41,10 +41,13 @@ internal sealed record CommandLine
           Space                 jump, hold for the jetpack
           1 2 3 / mouse wheel   gun, scale gun, spawn gun
           Tab                   spawn menu      E                    drive, get out
+          R                     reload (a rewarded ad)
+          Left Alt (hold)       free the cursor to click the buttons on screen
           Esc                   back: closes the last menu or popup, pauses, asks to quit at home
           F11                   full screen     F12                  screenshot into the state folder
           gamepad               left stick moves, right stick looks, RT fires (gas), LT secondary (brake),
-                                LB / RB weapon modes, Y spawn menu, A jump, X drive / get out, Start pause
+                                LB / RB weapon modes, Y spawn menu, A jump, B reload, X drive / get out,
+                                Start pause
         """;
 
     /// <summary>The whole help text: options, in-game controls and the scenes <c>--scene</c> takes.</summary>

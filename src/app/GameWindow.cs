@@ -35,6 +35,7 @@ internal static class GameWindow
             signals.Attach(runtime);
             RunStats.AttachIfAsked(runtime);
             host.Runtime.Log.ForceEnabled = options.Log;
+            Game.Services.RemoteConfigSource.Override = options.RemoteConfig;
             GameContent.Register(host.Runtime, catalogues);
             development?.Invoke(host);
             string scene = options.Scene ?? GameContent.StartScene;

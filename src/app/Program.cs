@@ -34,9 +34,8 @@ internal static class Program
             return 2;
         }
         // A file named on the command line is relative to where the game was started.
-        RemoteConfigSource.Override = options.RemoteConfig is { } rc && !rc.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !rc.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
-            ? Path.GetFullPath(rc)
-            : options.RemoteConfig;
+        if (options.RemoteConfig is { } rc && !rc.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !rc.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            options = options with { RemoteConfig = Path.GetFullPath(rc) };
         // One copy of the game per data folder: a second would rewrite the first one's saves.
         Folders folders = Folders.FromEnvironment(options.DataDir);
         using DataFolderLock? hold = DataFolderLock.TryAcquire(folders.DataDir, out DataFolderLock.Outcome held, out string? lockProblem);
@@ -106,6 +105,7 @@ internal static class Program
             signals.Attach(runtime);
             RunStats.AttachIfAsked(runtime);
             host.Runtime.Log.ForceEnabled = options.Log;
+            RemoteConfigSource.Override = options.RemoteConfig;
             GameContent.Register(host.Runtime, catalogues);
             string scene = options.Scene ?? GameContent.StartScene;
             if (!host.Runtime.Scenes.IsRegistered(scene))

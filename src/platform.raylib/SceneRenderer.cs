@@ -103,7 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _view.Set(camera, w, h);
             Handedness.BeginWorld(camera);
             SetFrameUniforms(camera);
-            DrawOpaque();
+            DrawOpaque(camera.cullingMask);
             if (gradient)
                 DrawSkyGradient(camera, h);
             DrawShadows();
@@ -277,7 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
-    private void DrawOpaque()
+    private void DrawOpaque(int cullingMask)
     {
         foreach (Batch b in _batches.Values)
         {
@@ -294,6 +294,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!_view.Sees(r.mesh!.bounds, world, out float distance))
                 continue;
             _meshes[kept++] = r;
+            // Left out of this camera's view; kept in the list for its shadow.
+            if (((cullingMask >> r.gameObject.layer) & 1) == 0)
+                continue;
             Rendering.Material? mat = r.sharedMaterial;
             int mode = mat?.unlit == true ? ModeUnlit : ModeLit;
             Vector3 emission = mat is null ? Vector3.Zero : Convert.Rgb(mat.emission);

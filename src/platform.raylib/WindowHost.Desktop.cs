@@ -157,9 +157,14 @@ public sealed partial class WindowHost
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
         float size = Math.Max(14f, h / 36f);
         float tw = _noticeText.Measure(_notice, size, bold: false);
-        var box = new Rectangle((w - tw) / 2f - (size * 0.8f), h - (size * 3.2f), tw + (size * 1.6f), size * 1.8f);
+        var box = new Rectangle(((w - tw) / 2f) - (size * 0.8f), h - (size * 3.2f), tw + (size * 1.6f), size * 1.8f);
+        // Flat 2D over everything: without the depth test the glyphs blend over the box instead of cutting it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         Rl.DrawRectangleRounded(box, 0.4f, 8, new Color(0, 0, 0, 190));
         _noticeText.Draw(_notice, new Vector2(box.X + (size * 0.8f), box.Y + (size * 0.4f)), size, bold: false, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private void DisposeDesktop()

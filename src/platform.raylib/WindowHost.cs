@@ -244,6 +244,8 @@ public sealed partial class WindowHost : IDisposable
         Rl.BeginDrawing();
         _cache.BeginFrame();
         DrawScene();
+        if (Runtime.Device.capturePath is { } picture)
+            SavePicture(picture);
         _profile?.Mark(FrameProfile.Phase.Scene);
         _profile?.Count(_scene!.DrawCalls, _scene.Triangles);
         _canvas!.Draw(Runtime);
@@ -251,7 +253,6 @@ public sealed partial class WindowHost : IDisposable
         foreach (Action<WindowHost> overlay in Overlays)
             overlay(this);
         _ads!.Draw();
-        DrawNotice();
         Rlgl.DrawRenderBatchActive();
         _cache.Sweep();
         _profile?.Mark(FrameProfile.Phase.Overlays);
@@ -259,9 +260,15 @@ public sealed partial class WindowHost : IDisposable
             ScreenshotSaved = SaveScreenshot(path);
         // Read from the frame's input, which also has the keys tapped between two frames.
         if (ScreenshotKeyPressed())
+        {
             EndDrawingWithScreenshot();
+        }
         else
+        {
+            // The notice goes over the frame after any saving, so no saved frame shows it.
+            DrawNotice();
             Rl.EndDrawing();
+        }
         _profile?.Mark(FrameProfile.Phase.Present);
         // Full screen as a borderless window the size of the monitor: the window reports its new size like any
         // resize, so the scene, the interface and the ads are laid out for it. (The exclusive mode keeps reporting
@@ -281,11 +288,40 @@ public sealed partial class WindowHost : IDisposable
         Directory.CreateDirectory(state);
         string shot = Path.Combine(state, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         ShowScreenshotNotice(shot, SaveScreenshot(shot));
+        DrawNotice();
         Rl.EndDrawing();
         foreach (string f in Directory.EnumerateFiles(state, "screenshot???.png"))
         {
             if (int.TryParse(Path.GetFileNameWithoutExtension(f).AsSpan(10), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
                 File.Delete(f);
+        }
+    }
+
+    public const int PictureWidth = 320;
+    public const int PictureHeight = 180;
+
+    /// <summary>
+    /// Saves the scene drawn so far this frame, before the interface goes over it, as a small picture at
+    /// <paramref name="path"/> (see <see cref="PictureFile"/>).
+    /// </summary>
+    private unsafe void SavePicture(string path)
+    {
+        Runtime.Device.capturePath = null;
+        Rlgl.DrawRenderBatchActive();
+        Image img = Rl.LoadImageFromScreen();
+        Rl.ImageResize(ref img, PictureWidth, PictureHeight);
+        Rl.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        try
+        {
+            PictureFile.Write(path, img.Width, img.Height, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logging.Debug.LogWarning($"the picture could not be saved to {path}: {e.Message}");
+        }
+        finally
+        {
+            Rl.UnloadImage(img);
         }
     }
 

@@ -22,7 +22,6 @@ internal static class GameStatics
         Singleton<InternetConnectionPopup>.ResetForTests();
         HGEventManager.ResetForTests();
         FirebaseRemoteData.ResetForTests();
-        RemoteConfigSource.Override = null;
     }
 
     /// <summary>The analytics gateway, the attribution wrapper and an ad manager on one object, as the loading scene has them.</summary>

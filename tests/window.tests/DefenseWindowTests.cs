@@ -30,6 +30,9 @@ public class DefenseWindowTests(DefenseShotsRun run) : IClassFixture<DefenseShot
         int locked = Green(run.Shot("defense-pad-locked")), affordable = Green(run.Shot("defense-pad-affordable"));
         Assert.True(locked < 100, $"a locked pad glows: {locked}");
         Assert.True(affordable > locked + 150, $"the affordable pad does not glow: {locked} then {affordable}");
+        Assert.Contains("offer UNLOCK30", run.Log, StringComparison.Ordinal);
+        // The unlock button above the bottom edge, in the game's green.
+        Assert.True(run.Shot("defense-pad-offer").Count(510, 510, 770, 600, c => c.g > 130 && c.r < 110 && c.b < 110) > 3000, "no unlock button");
         Assert.Contains("ally firing", run.Log, StringComparison.Ordinal);
         run.Shot("defense-pad-bought");
     }

@@ -30,6 +30,9 @@ public sealed class DesktopRun : IDisposable
             return;
         Thread.Sleep(2500);
         Shoot(window, "ahead");
+        // What the screen shows just after: the notice over the frame (saved frames never carry it).
+        Thread.Sleep(300);
+        Screen = ImportScreen("after-f12");
         // Raw motion in small steps, as a hand moves a mouse: 600 pixels at 0.12 degrees a pixel.
         for (int i = 0; i < 12; i++)
         {
@@ -87,6 +90,22 @@ public sealed class DesktopRun : IDisposable
     internal int ShotLinesBefore { get; }
     internal int ShotLinesAfter { get; }
     internal Dictionary<string, string> Shots { get; } = [];
+    internal string? Screen { get; }
+
+    /// <summary>The X screen as it is now, through imagemagick's import; null where it is missing.</summary>
+    private string? ImportScreen(string name)
+    {
+        if (DisplayFactAttribute.Tool("import") is not { } import)
+            return null;
+        string file = Path.Combine(App!.Dir, name + ".png");
+        var psi = new ProcessStartInfo(import) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (string a in new[] { "-window", "root", file })
+            psi.ArgumentList.Add(a);
+        using (Process p = Process.Start(psi)!)
+            p.WaitForExit(30_000);
+        AppProcess.Keep(file, $"window-desktop-{name}.png");
+        return File.Exists(file) ? file : null;
+    }
 
     internal Png Shot(string name)
     {
@@ -171,6 +190,18 @@ public class DesktopWindowTests(DesktopRun run) : IClassFixture<DesktopRun>
     }
 
     [DisplayFact(needsXdotool: true)]
+    public void F12_names_the_saved_file_in_a_notice_for_a_few_seconds()
+    {
+        string first = run.Shots["ahead"];
+        Assert.Contains("screenshot saved to " + first, run.App!.Stdout, StringComparison.Ordinal);
+        // On screen just after, the dark strip of the notice along the bottom; the saved frame has none of it.
+        Assert.NotNull(run.Screen);
+        static int Dark(Png p) => p.Count(420, 668, 860, 690, c => c.r < 90 && c.g < 90 && c.b < 90);
+        int shown = Dark(Png.Load(run.Screen!)), saved = Dark(run.Shot("ahead"));
+        Assert.True(shown > 3000 && saved < 1000, $"{shown} dark pixels on screen, {saved} in the saved frame");
+    }
+
+    [DisplayFact(needsXdotool: true)]
     public void A_real_left_click_fires_the_gun()
     {
         Assert.True(run.Done, run.App?.Stdout);
@@ -184,6 +215,19 @@ public class DesktopWindowTests(DesktopRun run) : IClassFixture<DesktopRun>
         Assert.True(run.Done, run.App?.Stdout);
         Assert.True(run.Released);
         Assert.True(run.Recaptured, run.App!.Stdout);
+    }
+
+    [DisplayFact(needsXdotool: true)]
+    public void The_settings_switches_show_their_white_knob_at_the_on_end()
+    {
+        Png settings = run.Shot("settings");
+        static bool White((int r, int g, int b) c) => c.r > 230 && c.g > 230 && c.b > 230;
+        // Sound, music and vibration, all on: the knob sits at the right of each green track.
+        foreach (int y in new[] { 287, 353, 420 })
+        {
+            int right = settings.Count(1150, y - 15, 1188, y + 15, White), left = settings.Count(1112, y - 15, 1140, y + 15, White);
+            Assert.True(right > 300 && left < 20, $"row {y}: {right} white pixels at the right, {left} at the left");
+        }
     }
 
     [DisplayFact(needsXdotool: true)]

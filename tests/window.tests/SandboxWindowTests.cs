@@ -199,10 +199,10 @@ public class SandboxWindowTests(SandboxRun run) : IClassFixture<SandboxRun>
         Png flying = run.Shot("flying");
         int left = FuelPixels(flying);
         Assert.InRange(left, full / 2, full * 97 / 100);
-        // High above the fields, the level view sees only sky.
+        // High above the fields, the level view sees sky down to the map's boundary walls on the horizon.
         int area = (X1 - X0) * (Y1 - Y0);
         int sky = flying.Count(X0, Y0, X1, Y1, c => c.b > 200 && c.b > c.r + 40 && c.g > c.r);
-        Assert.True(sky > area * 0.95, $"{sky} of {area} sky pixels");
+        Assert.True(sky > area * 0.8, $"{sky} of {area} sky pixels");
     }
 
     [DisplayFact(needsXdotool: true)]

@@ -4,10 +4,12 @@ namespace Spawnfield.Window.Tests;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
-    public DisplayTheoryAttribute()
+    public DisplayTheoryAttribute(bool needsXdotool = false)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "no display (DISPLAY is not set)";
+        else if (needsXdotool && DisplayFactAttribute.Tool("xdotool") is null)
+            Skip = "xdotool is not installed";
     }
 }
 
@@ -73,6 +75,9 @@ public sealed class RocketShotsRun() : ShotRun("Dev/Shots/Rocket");
 public sealed class DeathCamShotsRun() : ShotRun("Dev/Shots/DeathCam");
 
 public sealed class SpawnMenuShotsRun() : ShotRun("Dev/Shots/SpawnMenu");
+
+/// <summary>A map's screens in turn: the HUD, the spawn menu, the pause menu and the popups over play.</summary>
+public sealed class GameScreensRun() : ShotRun("Dev/Screens/Game");
 
 /// <summary>Where two frames of the same size differ.</summary>
 internal sealed class FrameDiff
@@ -142,3 +147,5 @@ internal sealed class FrameDiff
 public sealed class DefenseShotsRun() : ShotRun("Dev/Shots/Defense");
 
 public sealed class OfferShotsRun() : ShotRun("Dev/Shots/Offers");
+
+public sealed class SpawnToolsShotsRun() : ShotRun("Dev/Shots/SpawnTools");

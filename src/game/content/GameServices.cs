@@ -29,6 +29,8 @@ public static class GameServices
     /// <summary>Creates, in the scene being built, every service that does not live yet, and wires the progress store.</summary>
     public static void Install()
     {
+        // The player's controls and window options apply from the first frame, before any menu asks for them.
+        _ = Controls.DesktopOptions.Current;
         // The ad manager comes first so that its first frame, which counts the launch, is normally ahead of the
         // progress store's; the store does not depend on it (asking for the count counts the launch).
         AdsManager ads = Existing<AdsManager>() ?? CreateAdManager();

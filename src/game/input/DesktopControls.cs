@@ -1,6 +1,7 @@
 using Spawnfield.Game.Player;
 using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Weapons;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Devices;
 
@@ -9,15 +10,15 @@ namespace Spawnfield.Game.Controls;
 /// <summary>
 /// The desktop's controls on top of the touch controls: with captured mouse look the hidden cursor turns the
 /// view by its motion (sensitivity in degrees per pixel, optionally inverted), the bound keys and buttons fire,
-/// do the weapon's secondary action, choose the weapon mode (also by the wheel), reload, open the spawn menu,
-/// drive and get out; a game pad moves, looks, fires, drives and changes modes alongside. The cursor is captured only in
-/// play: never while a menu, popup or the pause menu is open, the clock is stopped (an ad) or the window is
-/// not focused; losing focus also holds the game clock until the window is back.
+/// do the weapon's secondary action, choose the weapon mode (also by the wheel), reload and open the spawn menu;
+/// a game pad moves, looks, fires and changes modes alongside (driving keys and triggers are the touch
+/// controls'). The cursor is captured only in play: never while a menu, popup or the pause menu is open, the
+/// clock is stopped (an ad) or the window is not focused; losing focus also holds the game clock until the
+/// window is back.
 /// </summary>
 public class DesktopControls : Behaviour
 {
     public const float PadDeadZone = 0.15f;
-    public const float PedalRepeat = 0.1f;
 
     public MobileInput? mobileInput;
     public PauseMenu? pauseMenu;
@@ -29,8 +30,6 @@ public class DesktopControls : Behaviour
     private int _padSlot = -1;
 
     private bool _padFiring;
-    private bool _keyDriving;
-    private float _nextPedal;
 
     private CharacterControl? Control => mobileInput.Alive() ? mobileInput.M_Control : null;
 
@@ -78,7 +77,8 @@ public class DesktopControls : Behaviour
     {
         // Decided after every menu has had its say this frame; the window applies it before the next.
         DesktopOptions options = DesktopOptions.Current;
-        Cursor.locked = options.MouseLookActive && InPlay;
+        // Held, the free-cursor key lets the mouse reach the buttons on screen (the side panel, home) in play.
+        Cursor.locked = options.MouseLookActive && InPlay && !Input.GetAction(GameActions.FreeCursor);
         if (Control?.playerCamera is { } camera)
             camera.fieldOfView = options.Settings.fieldOfView;
     }
@@ -99,24 +99,24 @@ public class DesktopControls : Behaviour
             SpawnMenuKeys();
             return;
         }
+        // Driving keys and triggers work the driving buttons through the touch controls.
         if (control.onCar)
-        {
-            Drive(control);
-            if (Input.GetActionDown(GameActions.GetOut))
-                mobileInput.OnExitCar();
             return;
-        }
         Weapon();
         // A reload is the ammo panel's: a rewarded ad refills the magazine.
         if (Input.GetActionDown(GameActions.Reload))
             Weapons?.Reload();
         if (Input.GetActionDown(GameActions.SpawnMenu))
             OpenSpawnMenu();
+        if (Input.GetActionDown(GameActions.Undo))
+            Game_Loader.Instance?.Undo();
+        if (Input.GetActionDown(GameActions.RotateSpawn) && Weapons is { _CurrentShootType: ShootType.Build } weapons)
+            weapons.TurnSpawn(1, ShiftHeld);
         if (Input.GetActionDown(GameActions.Secondary) && Weapons is { _CurrentShootType: ShootType.Build })
             OpenSpawnMenu();
-        if (Input.GetActionDown(GameActions.Drive) && mobileInput._Drive is { } drive && drive.gameObject.activeInHierarchy)
-            mobileInput.OnDrive();
     }
+
+    private static bool ShiftHeld => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
 
     private static void Look(CharacterControl control, DesktopSettings settings, bool play)
     {
@@ -144,35 +144,6 @@ public class DesktopControls : Behaviour
         control.RunAxis = run;
     }
 
-    private void Drive(CharacterControl control)
-    {
-        if (control.main is not { } car || !car.enabled)
-            return;
-        Vector2 stick = GamepadState.DeadZoned(Input.gamepad.LeftStick, PadDeadZone);
-        float steer = Math.Clamp(Input.GetAxisRaw("Horizontal") + stick.X, -1f, 1f);
-        car.runAxis = new Vector3(steer, car.runAxis.Y, 0f);
-        bool gas = Input.GetAction(GameActions.MoveForward) || Input.GetPadButton(PadButton.RightTrigger);
-        bool brake = Input.GetAction(GameActions.MoveBack) || Input.GetPadButton(PadButton.LeftTrigger);
-        if (gas || brake)
-        {
-            // The pedal buttons press every tenth of a second while held; so do the keys and triggers.
-            if (!_keyDriving || Time.time >= _nextPedal)
-            {
-                if (gas)
-                    car.Pedal();
-                else
-                    car.Break();
-                _nextPedal = Time.time + PedalRepeat;
-            }
-            _keyDriving = true;
-        }
-        else if (_keyDriving)
-        {
-            _keyDriving = false;
-            car.Unclick();
-        }
-    }
-
     private void Weapon()
     {
         MobileInput m = mobileInput!;
@@ -186,6 +157,12 @@ public class DesktopControls : Behaviour
         {
             int step = Input.GetActionDown(GameActions.NextWeapon) ? 1 : Input.GetActionDown(GameActions.PreviousWeapon) ? -1 : 0;
             float wheel = Input.mouseScrollDelta.Y;
+            // With the spawn gun's trigger held the wheel turns what it places instead of changing the weapon.
+            if (wheel != 0f && Weapons is { _CurrentShootType: ShootType.Build } turning && Input.GetAction(GameActions.Fire))
+            {
+                turning.TurnSpawn(wheel > 0f ? 1 : -1, ShiftHeld);
+                wheel = 0f;
+            }
             if (step == 0 && wheel != 0f)
                 step = wheel < 0f ? 1 : -1;
             if (step != 0)

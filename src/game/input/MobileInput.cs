@@ -182,23 +182,26 @@ public class MobileInput : Behaviour, HGEventListener<InGameEvent>, IDragHandler
         OnJetPackLanch();
     }
 
-    /// <summary>The forward keys hold the pedal, the back keys the brake, the get-out key leaves: each works its driving button.</summary>
+    /// <summary>
+    /// The forward keys (or the pad's right trigger) hold the pedal, the back keys (or the left trigger) the brake,
+    /// the get-out key gets out: each works its driving button.
+    /// </summary>
     private void DriveKeys()
     {
-        KeyButton(_PedalBtn, GameActions.MoveForward);
-        KeyButton(_BreakBtn, GameActions.MoveBack);
+        KeyButton(_PedalBtn, GameActions.MoveForward, PadButton.RightTrigger);
+        KeyButton(_BreakBtn, GameActions.MoveBack, PadButton.LeftTrigger);
         if (Input.GetActionDown(GameActions.GetOut))
             OnExitCar();
     }
 
-    private static void KeyButton(ClickAndHoldButton? button, string action)
+    private static void KeyButton(ClickAndHoldButton? button, string action, PadButton trigger)
     {
         if (!button.Alive())
             return;
-        bool held = Input.GetAction(action);
+        bool held = Input.GetAction(action) || Input.GetPadButton(trigger);
         if (held && !button.isHolding)
             button.OnPointerDown(s_keyPointer);
-        else if (!held && button.isHolding && Input.GetActionUp(action))
+        else if (!held && button.isHolding && (Input.GetActionUp(action) || Input.GetPadButtonUp(trigger)))
             button.OnPointerUp(s_keyPointer);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Spawnfield.Platform.Services;
 
@@ -24,8 +25,22 @@ public sealed record RemoteFetchResult(bool Succeeded, IReadOnlyDictionary<strin
 /// </summary>
 public static class RemoteConfigSource
 {
-    /// <summary>Set by the executable from its options; wins over the settings file.</summary>
-    public static string? Override { get; set; }
+    private static readonly ConditionalWeakTable<Runtime, string> s_overrides = new();
+
+    /// <summary>The current world's source from the executable's options; wins over the settings file.</summary>
+    public static string? Override
+    {
+        get => Runtime.Current is { } runtime && s_overrides.TryGetValue(runtime, out string? source) ? source : null;
+        set
+        {
+            if (Runtime.Current is not { } runtime)
+                return;
+            if (value is null)
+                s_overrides.Remove(runtime);
+            else
+                s_overrides.AddOrUpdate(runtime, value);
+        }
+    }
 
     public static string? Resolve(Folders folders)
     {

@@ -90,6 +90,8 @@ public sealed class CpMain : Behaviour, HGEventListener<InGameEvent>, IDrivenCar
     {
         if (_wrecked)
             Repair();
+        // A copy cleared away in the middle of a hand-back went to its pool with its colliders off.
+        physics?.SetActive(true);
         input.accelInput = 0f;
         input.steeringInput = 0f;
         _handingBack = false;

@@ -257,6 +257,7 @@ public static class Input
     public static InputBindings bindings => S.Bindings;
     public static bool GetPadButton(PadButton b) => S.GetPadButton(b);
     public static bool GetPadButtonDown(PadButton b) => S.GetPadButtonDown(b);
+    public static bool GetPadButtonUp(PadButton b) => S.GetPadButtonUp(b);
     public static bool GetAction(string action) => S.Bindings.Held(S, action);
     public static bool GetActionDown(string action) => S.Bindings.Down(S, action);
     public static bool GetActionUp(string action) => S.Bindings.Up(S, action);

@@ -45,7 +45,9 @@ public interface IFrameSystem
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private static Runtime? s_current;
+    // The world of this flow of work: each test of a parallel run, and the work it hands to other threads,
+    // sees its own.
+    private static readonly AsyncLocal<Runtime?> s_current = new();
     private readonly HashSet<GameObject> _live = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<(EngineObject obj, double at)> _timedDestroy = [];
@@ -63,7 +65,7 @@ public sealed class Runtime : IDisposable
         Options = options;
         Time = new TimeState();
         Log = new LogState(options.LogSink);
-        s_current = this;
+        s_current.Value = this;
         Scenes = new SceneManager(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(Time);
@@ -78,10 +80,10 @@ public sealed class Runtime : IDisposable
         Prefs = options.Preferences ?? new PreferenceStore(options.Folders.DataDir, options.PreferenceKeyPath, Log, Clock);
     }
 
-    /// <summary>The runtime of the process; components reach their engine through it.</summary>
-    public static Runtime? Current => s_current;
+    /// <summary>The runtime of this flow of work (the last one created in it); components reach their engine through it.</summary>
+    public static Runtime? Current => s_current.Value;
 
-    public static Runtime Require() => s_current ?? throw new InvalidOperationException("No runtime is running: create a host first.");
+    public static Runtime Require() => s_current.Value ?? throw new InvalidOperationException("No runtime is running: create a host first.");
 
     public RuntimeOptions Options { get; }
     public TimeState Time { get; }
@@ -405,7 +407,7 @@ public sealed class Runtime : IDisposable
         // Systems may hold native memory (the physics world does).
         foreach (IFrameSystem s in _systems)
             (s as IDisposable)?.Dispose();
-        if (s_current == this)
-            s_current = null;
+        if (s_current.Value == this)
+            s_current.Value = null;
     }
 }

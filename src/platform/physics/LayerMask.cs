@@ -1,12 +1,8 @@
 namespace Spawnfield.Platform.Physics;
 
-/// <summary>A set of layers as a bit mask, with the process-wide table of layer names.</summary>
+/// <summary>A set of layers as a bit mask; the names of the layers are the running world's (<see cref="PhysicsSettings"/>).</summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
-    private static readonly string[] s_names = new string[32];
-
-    static LayerMask() => ResetNames();
-
     public LayerMask(int value) => this.value = value;
 
     public int value { get; set; }
@@ -15,41 +11,16 @@ public struct LayerMask : IEquatable<LayerMask>
 
     public static implicit operator LayerMask(int value) => new(value);
 
-    /// <summary>Restores the built-in names (0 Default, 1 TransparentFX, 2 Ignore Raycast, 4 Water, 5 UI, 7 Monster, 8 Human, 9 Props).</summary>
-    public static void ResetNames()
-    {
-        Array.Fill(s_names, string.Empty);
-        s_names[0] = "Default";
-        s_names[1] = "TransparentFX";
-        s_names[2] = "Ignore Raycast";
-        s_names[4] = "Water";
-        s_names[5] = "UI";
-        s_names[7] = "Monster";
-        s_names[8] = "Human";
-        s_names[9] = "Props";
-    }
+    /// <summary>Restores the current world's built-in layer names.</summary>
+    public static void ResetNames() => PhysicsSettings.Current.ResetNames();
 
-    /// <summary>Names a layer; an empty name clears it. Layers outside 0 to 31 are ignored.</summary>
-    public static void SetLayerName(int layer, string? name)
-    {
-        if (layer is >= 0 and < 32)
-            s_names[layer] = name ?? string.Empty;
-    }
+    /// <summary>Names a layer of the current world; an empty name clears it. Layers outside 0 to 31 are ignored.</summary>
+    public static void SetLayerName(int layer, string? name) => PhysicsSettings.Current.SetLayerName(layer, name);
 
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? s_names[layer] : string.Empty;
+    public static string LayerToName(int layer) => PhysicsSettings.Current.LayerToName(layer);
 
     /// <summary>The layer of that name, or -1.</summary>
-    public static int NameToLayer(string? layerName)
-    {
-        if (string.IsNullOrEmpty(layerName))
-            return -1;
-        for (int i = 0; i < 32; i++)
-        {
-            if (string.Equals(s_names[i], layerName, StringComparison.Ordinal))
-                return i;
-        }
-        return -1;
-    }
+    public static int NameToLayer(string? layerName) => PhysicsSettings.Current.NameToLayer(layerName);
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[]? layerNames)

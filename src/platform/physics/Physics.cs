@@ -14,10 +14,12 @@ public static class Physics
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = -1;
 
-    private static readonly uint[] s_ignore = new uint[32];
-
-    /// <summary>Whether queries hit trigger volumes by default. Off, so aiming rays and overlaps see solid things only.</summary>
-    public static bool queriesHitTriggers { get; set; }
+    /// <summary>Whether the current world's queries hit trigger volumes by default. Off, so aiming rays and overlaps see solid things only.</summary>
+    public static bool queriesHitTriggers
+    {
+        get => PhysicsSettings.Current.queriesHitTriggers;
+        set => PhysicsSettings.Current.queriesHitTriggers = value;
+    }
 
     private static PhysicsWorld? World => PhysicsWorld.ForCurrent();
 
@@ -34,26 +36,18 @@ public static class Physics
     /// <summary>Stops (or restores) contacts between two layers; triggers follow the same table.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
-        if ((uint)layer1 >= 32 || (uint)layer2 >= 32)
-            return;
-        if (ignore)
-        {
-            s_ignore[layer1] |= 1u << layer2;
-            s_ignore[layer2] |= 1u << layer1;
-        }
-        else
-        {
-            s_ignore[layer1] &= ~(1u << layer2);
-            s_ignore[layer2] &= ~(1u << layer1);
-        }
+        PhysicsSettings.Current.IgnoreLayerCollision(layer1, layer2, ignore);
         World?.MarkDirty();
     }
 
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
-        => (uint)layer1 < 32 && (uint)layer2 < 32 && (s_ignore[layer1] & (1u << layer2)) != 0;
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => PhysicsSettings.Current.GetIgnoreLayerCollision(layer1, layer2);
 
-    /// <summary>Restores the layer table to "everything collides" (for tests and scene resets).</summary>
-    public static void ResetLayerCollisions() => Array.Clear(s_ignore);
+    /// <summary>Restores the current world's layer table to "everything collides".</summary>
+    public static void ResetLayerCollisions()
+    {
+        PhysicsSettings.Current.ResetLayerCollisions();
+        World?.MarkDirty();
+    }
 
     /// <summary>Takes transform changes made since the last step into the bodies now.</summary>
     public static void SyncTransforms() => World?.Sync();

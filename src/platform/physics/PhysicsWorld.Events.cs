@@ -100,7 +100,7 @@ internal sealed partial class PhysicsWorld
                     if (ReferenceEquals(o, t) || o.isTrigger || !o.inWorld || (staticTrigger && o.IsStaticOwner))
                         continue;
                     var shape = (RigidBodyShape)p;
-                    if (ReferenceEquals(shape.RigidBody, ts.RigidBody) || Physics.GetIgnoreLayerCollision(layer, o.gameObject.layer))
+                    if (ReferenceEquals(shape.RigidBody, ts.RigidBody) || Settings.GetIgnoreLayerCollision(layer, o.gameObject.layer))
                         continue;
                     long key = Key(t, o);
                     ref TriggerPair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, key, out bool exists);

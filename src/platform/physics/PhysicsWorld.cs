@@ -14,7 +14,10 @@ namespace Spawnfield.Platform.Physics;
 /// </summary>
 internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 {
+    // The last world asked for, per thread, since worlds of parallel tests run on threads of their own.
+    [ThreadStatic]
     private static Runtime? s_cachedRuntime;
+    [ThreadStatic]
     private static PhysicsWorld? s_cached;
 
     private readonly Runtime _runtime;
@@ -41,15 +44,19 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
+        Settings = PhysicsSettings.For(runtime);
         world = new World
         {
-            BroadPhaseFilter = new PairFilter(),
+            BroadPhaseFilter = new PairFilter(Settings),
             Gravity = gravity,
         };
         InitQueries();
     }
 
     public int Order => 0;
+
+    /// <summary>This world's layer table, read by the pair filter on the solver's threads.</summary>
+    internal PhysicsSettings Settings { get; }
 
     internal int BodyCount => world.RigidBodies.Count;
 
@@ -440,13 +447,12 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// Decides pairs before the narrow phase: triggers and pairs without a dynamic body never touch, and the layer
     /// matrix and switched-off bodies are honoured. Runs on worker threads; it only reads.
     /// </summary>
-    private sealed class PairFilter : IBroadPhaseFilter
+    private sealed class PairFilter(PhysicsSettings settings) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb)
+            if (ColliderShapes.OwnerOf(proxyA) is not { } a || ColliderShapes.OwnerOf(proxyB) is not { } b)
                 return true;
-            Collider a = sa.Owner, b = sb.Owner;
             if (a.isTrigger || b.isTrigger)
                 return false;
             RigidBody ba = ((RigidBodyShape)proxyA).RigidBody, bb = ((RigidBodyShape)proxyB).RigidBody;
@@ -454,7 +460,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 return false;
             if (a.boundRigidbody is { detectCollisions: false } || b.boundRigidbody is { detectCollisions: false })
                 return false;
-            return !Physics.GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer);
+            return !settings.GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer);
         }
     }
 }

@@ -35,6 +35,12 @@ public sealed class Camera : Behaviour
 
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>
+    /// The layers this camera shows, one bit per layer (all by default). A renderer on a layer left out is not
+    /// drawn in its view, while the blob shadow it casts still falls.
+    /// </summary>
+    public int cullingMask { get; set; } = -1;
+
     /// <summary>Higher depth draws later; the host draws the enabled camera of highest depth.</summary>
     public float depth { get; set; }
 

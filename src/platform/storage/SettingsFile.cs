@@ -19,6 +19,8 @@ public static class SettingsFile
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // Choices are kept by name ("Borderless"), so the file reads as what it says.
+        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
     };
 
     public static T? Read<T>(string path, LogState? log, Timing.IWallClock? clock = null) where T : class

@@ -12,13 +12,38 @@ namespace Spawnfield.Platform.Tweening;
 /// </summary>
 public static class Tweens
 {
-    /// <summary>The ease of new value tweens (sequences start linear).</summary>
-    public static Ease defaultEaseType = Ease.OutQuad;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Defaults> s_defaults = new();
+    private static readonly Defaults s_detached = new();
 
-    public static LoopType defaultLoopType = LoopType.Restart;
+    private static Defaults D => Runtime.Current is { } runtime ? s_defaults.GetValue(runtime, static _ => new Defaults()) : s_detached;
 
-    /// <summary>Whether new tweens remove themselves once complete.</summary>
-    public static bool defaultAutoKill = true;
+    /// <summary>The ease of the current world's new value tweens (sequences start linear).</summary>
+    public static Ease defaultEaseType
+    {
+        get => D.ease;
+        set => D.ease = value;
+    }
+
+    public static LoopType defaultLoopType
+    {
+        get => D.loopType;
+        set => D.loopType = value;
+    }
+
+    /// <summary>Whether the current world's new tweens remove themselves once complete.</summary>
+    public static bool defaultAutoKill
+    {
+        get => D.autoKill;
+        set => D.autoKill = value;
+    }
+
+    // Each world starts from these; one world's change never reaches another.
+    private sealed class Defaults
+    {
+        public Ease ease = Ease.OutQuad;
+        public LoopType loopType = LoopType.Restart;
+        public bool autoKill = true;
+    }
 
     public static TweenerCore<float> To(Func<float> getter, Action<float> setter, float endValue, float duration)
         => new(getter ?? (() => 0f), setter ?? Ignore, endValue, duration, FloatPlugin.Instance);

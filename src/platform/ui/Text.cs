@@ -1,4 +1,5 @@
 using System.Text;
+using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Mathematics;
 
 namespace Spawnfield.Platform.UI;
@@ -106,14 +107,24 @@ public class Text : Graphic
     public float preferredHeight => plainText.Split('\n').Length * fontSize * TextMetrics.LineHeight * lineSpacing;
 }
 
-/// <summary>Text measuring for layout; the window host replaces <see cref="Measure"/> with its font's.</summary>
+/// <summary>Text measuring for layout; the window host replaces its world's <see cref="Measure"/> with its font's.</summary>
 public static class TextMetrics
 {
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineHeight = 1.15f;
 
-    /// <summary>(text, font size, bold) to width in canvas units.</summary>
-    public static Func<string, int, bool, float> Measure { get; set; } = Estimate;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Func<string, int, bool, float>> s_measures = new();
+
+    /// <summary>(text, font size, bold) to width in canvas units, for the current world; <see cref="Estimate"/> until a host sets it.</summary>
+    public static Func<string, int, bool, float> Measure
+    {
+        get => Runtime.Current is { } runtime && s_measures.TryGetValue(runtime, out Func<string, int, bool, float>? measure) ? measure : Estimate;
+        set
+        {
+            if (Runtime.Current is { } runtime)
+                s_measures.AddOrUpdate(runtime, value ?? Estimate);
+        }
+    }
 
     /// <summary>An average glyph width: 0.55 of the font size, 0.6 bold, spaces narrower.</summary>
     public static float Estimate(string text, int fontSize, bool bold)

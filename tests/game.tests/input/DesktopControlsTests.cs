@@ -7,6 +7,7 @@ using Spawnfield.Game.Tests.Player;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Devices;
+using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.Tests.Input;
 
@@ -118,6 +119,29 @@ public sealed class DesktopControlsTests : IDisposable
     }
 
     [Fact]
+    public void Holding_the_free_cursor_key_lets_the_mouse_press_a_button_on_screen()
+    {
+        (PlayerWorld w, MobileInput input) = World();
+        using (w)
+        {
+            w.Input.Press(KeyCode.LeftAlt);
+            w.Step(2);
+            Assert.False(w.Host.Runtime.Input.cursorLocked);
+            int jumps = w.Audio.CountPlayed(Spawnfield.Game.Events.ConstantController.SFX_JUMP);
+            Rect jump = input._JumpBtn!.GetComponent<RectTransform>()!.screenRect;
+            w.Input.MoveMouse(jump.center).Press(KeyCode.Mouse0);
+            w.Step();
+            w.Input.Release(KeyCode.Mouse0);
+            w.Step();
+            Assert.Equal(jumps + 1, w.Audio.CountPlayed(Spawnfield.Game.Events.ConstantController.SFX_JUMP));
+            Assert.False(input.isShooting);
+            w.Input.Release(KeyCode.LeftAlt);
+            w.Step(2);
+            Assert.True(w.Host.Runtime.Input.cursorLocked);
+        }
+    }
+
+    [Fact]
     public void A_scripted_pad_moves_looks_and_fires()
     {
         (PlayerWorld w, MobileInput input) = World(s => s.padLookSpeed = 90f);
@@ -190,6 +214,29 @@ public sealed class DesktopControlsTests : IDisposable
             DesktopOptions.Current.Change(s => s.fieldOfView = 100f);
             panel.resetAll!.onClick.Invoke();
             Assert.Equal(DesktopSettings.DefaultFieldOfView, DesktopOptions.Current.Settings.fieldOfView);
+        }
+    }
+
+    [Fact]
+    public void A_key_hint_shows_the_bound_key_on_a_desktop_and_follows_a_rebinding()
+    {
+        (PlayerWorld w, _) = World();
+        using (w)
+        {
+            Text label = Ui.Canvas("Hints").Child("Drive").Size(200, 60).Label("DRIVE").Text();
+            KeyHint hint = label.gameObject.AddComponent<KeyHint>();
+            hint.label = label;
+            hint.baseText = "DRIVE";
+            hint.action = GameActions.Drive;
+            w.Step();
+            Assert.Equal("DRIVE [E]", label.text);
+            Bindings.Rebind(GameActions.Drive, 0, KeyCode.G);
+            w.Step();
+            Assert.Equal("DRIVE [G]", label.text);
+            // Where nothing can be captured (a touch screen), the button says only what it does.
+            w.Input.CanCaptureCursor = false;
+            hint.Show();
+            Assert.Equal("DRIVE", label.text);
         }
     }
 

@@ -1,10 +1,12 @@
 using Spawnfield.Game.Content.Home;
 using Spawnfield.Game.Content.Kit;
 using Spawnfield.Game.Content.Player;
+using Spawnfield.Game.Content.Scenes;
 using Spawnfield.Game.Tests.Home;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.UI.Rewards;
 using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Rendering;
 using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.Tests.Panels;
@@ -56,6 +58,39 @@ public sealed class ThemeLayoutTests
             }
             shown.SetActive(false);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_hud_keeps_below_the_banner_ad_which_stretches_with_the_screens_height(int width, int height)
+    {
+        using var world = new Ingame.IngameWorld();
+        world.Host.Runtime.Device.screenWidth = width;
+        world.Host.Runtime.Device.screenHeight = height;
+        world.Host.Step();
+        // The banner is 90 of 1080 reference pixels high, stretched to the screen.
+        float bannerBottom = height * (1f - (90f / 1080f));
+        Graphic[] hud = world.Hud.gameObject.GetComponentsInChildren<Graphic>();
+        Assert.NotEmpty(hud);
+        Assert.All(hud, g => Assert.True(g.screenRect.yMax <= bannerBottom + 0.5f, $"{g.gameObject.name} at {g.screenRect} reaches under the banner"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_character_on_show_stands_whole_on_screen_beside_the_carousel(int width, int height)
+    {
+        using var world = new HomeWorld();
+        world.Host.Runtime.Device.screenWidth = width;
+        world.Host.Runtime.Device.screenHeight = height;
+        HomeUI_Manager home = world.OpenHome();
+        world.Host.Step();
+        Camera cam = Camera.main!;
+        // The plinth's far rim, a little beyond the figure's reach, and its near edge.
+        float rim = cam.WorldToScreenPoint(HomeBackdropBuilder.PlinthPosition + new System.Numerics.Vector3(0.8f, 0f, 0f)).X;
+        float near = cam.WorldToScreenPoint(HomeBackdropBuilder.PlinthPosition - new System.Numerics.Vector3(0.8f, 0f, 0f)).X;
+        Rect carousel = home._CharacterScroller!.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(rim < width, $"the plinth's rim at {rim} of {width}");
+        Assert.True(near > carousel.xMax - 40f, $"the plinth at {near} stands on the carousel ending at {carousel.xMax}");
     }
 
     private static bool Inside(Rect outer, Rect r) => r.xMin >= outer.xMin && r.yMin >= outer.yMin && r.xMax <= outer.xMax && r.yMax <= outer.yMax;

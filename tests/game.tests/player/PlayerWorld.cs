@@ -46,8 +46,6 @@ internal sealed class PlayerWorld : IDisposable
         AudioSystem.Install(Host.Runtime, Audio);
         GameContent.UseCatalogues(Host.Runtime, World.WorldTestKit.Shipped);
         Host.Runtime.AddSystem(new EventSystem());
-        Physics.ResetLayerCollisions();
-        LayerMask.ResetNames();
 
         SoundPlayer sounds = new GameObject("Sounds").AddComponent<SoundPlayer>();
         foreach (string name in new[] { ConstantController.SFX_JUMP, ConstantController.SFX_RUNNING, ConstantController.SFX_BULLET_HIT, ConstantController.SFX_TAKEN_MELEE_DMG, ConstantController.SFX_TAP_BUTTON })
@@ -92,7 +90,5 @@ internal sealed class PlayerWorld : IDisposable
         Host.Dispose();
         HGEventManager.ResetForTests();
         Singleton<PlayerData>.ResetForTests();
-        Physics.ResetLayerCollisions();
-        LayerMask.ResetNames();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spawnfield.Game.Events;
+using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.Tests.World;
 using Spawnfield.Game.Vehicles;
@@ -146,5 +147,45 @@ public sealed class CarFlowTests
         w.Host.Step(5);
         Assert.Equal(1, w.Count(InGameEventType.CarExitZone));
         Assert.Same(car, w.Control.car);
+    }
+
+    [Fact]
+    public void A_character_going_for_the_player_turns_on_the_car_the_player_sits_in_and_its_blows_land_on_the_cars_health()
+    {
+        using var w = new VehicleWorld();
+        var monster = new GameObject("Monster");
+        FindTarget seeker = monster.AddComponent<FindTarget>();
+        seeker.OpponentTag = ConstantController.Allies_TAG;
+        w.Host.Step();
+        seeker._CurrentTarget = w.Player.transform;
+
+        CpMain hub = w.Drive(w.Park(0, new Vector3(0f, 0f, 6f)));
+        w.Host.Step(2);
+        Transform? target = seeker.GetTarget();
+        Assert.Same(hub.transform.GetChild(0), target);
+
+        // A strike lands through the target's targeting component, as an attack's does.
+        CarHealth health = hub.GetComponentInChildren<CarHealth>()!;
+        target!.GetComponent<FindTarget>()!.TakeDamge(30f, false, true);
+        Assert.Equal(health.maxHealth - 30f, health.CurrentHealth);
+    }
+
+    [Fact]
+    public void A_car_cleared_away_while_the_player_gets_out_drives_on_its_colliders_next_time()
+    {
+        using var w = new VehicleWorld();
+        CpMain hub = w.Drive(w.Park(0, Vector3.Zero));
+        // The side panel's clear: out of the car, then everything back to its pools in the same frame.
+        InGameEvent.TriggerCarExit();
+        InGameEvent.ClearAll(InGameEventType.ClearObject);
+        w.Host.StepSeconds(0.2f);
+        Assert.Null(w.Player.transform.parent);
+        Assert.False(hub.gameObject.activeInHierarchy);
+
+        CpMain again = w.Drive(w.Park(0, new Vector3(8f, 0f, 0f)));
+        Assert.Same(hub, again);
+        Assert.True(hub.physics!.activeSelf);
+        w.Host.StepSeconds(1f);
+        Assert.InRange(hub.transform.position.Y, 0.3f, 0.8f);
     }
 }

@@ -44,7 +44,6 @@ internal sealed class WeaponsWorld : IDisposable
     public WeaponsWorld(string mapName = Player_WeaponsManager.DefenseMapScene, bool floor = true)
     {
         Singleton<PlayerData>.ResetForTests();
-        Physics.ResetLayerCollisions();
         HGEventManager.AddListener(Tape);
         Data = new GameObject("PlayerData").AddComponent<PlayerData>();
         Data.MapName = mapName;

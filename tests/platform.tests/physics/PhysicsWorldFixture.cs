@@ -6,17 +6,13 @@ using Spawnfield.Platform.Storage;
 
 namespace Spawnfield.Platform.Tests.Physics;
 
-using Physics = Spawnfield.Platform.Physics.Physics;
-
 /// <summary>A headless world with helpers to build floors, boxes and movers; one per test.</summary>
 internal sealed class PhysicsWorldFixture : IDisposable
 {
     public PhysicsWorldFixture()
     {
+        // Each world starts with its own layer table, so nothing needs resetting.
         Host = new HeadlessHost(new RuntimeOptions { Preferences = new MemoryPreferenceStore(), Seed = 1 }, 1f / 50f);
-        Physics.ResetLayerCollisions();
-        Physics.queriesHitTriggers = false;
-        LayerMask.ResetNames();
     }
 
     public HeadlessHost Host { get; }
@@ -54,11 +50,7 @@ internal sealed class PhysicsWorldFixture : IDisposable
         return cc;
     }
 
-    public void Dispose()
-    {
-        Physics.ResetLayerCollisions();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Records the trigger and collision calls its object receives.</summary>

@@ -94,6 +94,7 @@ public sealed class HomeTimingTests : IDisposable
         Assert.True(gift._ListDaily[0].IsClaimed);
         Assert.True(home.Claimed);
         Assert.Equal(afterWheel with { money = afterWheel.money + 100 }, Holdings(s));
+        Assert.Equal("You got 100 cash", notice._Message!.text);
     }
 
     [Fact]

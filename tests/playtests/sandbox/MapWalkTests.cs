@@ -1,6 +1,9 @@
 using System.Numerics;
 using Spawnfield.Platform.Controls;
+using Spawnfield.Game.Content.Maps;
 using Spawnfield.Platform.Mathematics;
+using Spawnfield.Platform.Physics;
+using Spawnfield.Platform.Rendering;
 
 namespace Spawnfield.PlayTests.Sandbox;
 
@@ -74,5 +77,43 @@ public sealed class MapWalkTests : IDisposable
         s.Host.Step(6);
         Assert.True(s.Player.position.Y - ground > 0.15f, "no jump");
         s.StepUntil(() => s.Control.characterController.isGrounded, 2f);
+    }
+
+    [Theory]
+    [InlineData("Scenes/Game_SandBox1")]
+    [InlineData("Scenes/Game_SandBox2")]
+    [InlineData("Scenes/Game_SandBox3")]
+    [InlineData("Scenes/Game_SandBox4")]
+    public void Four_minutes_of_walking_into_whatever_stands_in_the_way_keep_the_player_in_the_map_and_the_view_out_of_every_solid(string map)
+    {
+        using var s = new SandboxSession(_dir, 100f, map);
+        s.Host.StepSeconds(1.5f);
+        Camera camera = s.Control.playerCamera!;
+        // What the near plane spans round the eye, with a margin.
+        float nearHalf = camera.nearClipPlane * MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        float reach = MathF.Sqrt((nearHalf * nearHalf * (1f + (camera.aspect * camera.aspect))) + (camera.nearClipPlane * camera.nearClipPlane)) + 0.02f;
+        float edge = SandboxMaps.MapSize * 0.5f;
+        var turns = new Random(3);
+        var faults = new List<string>();
+        s.Input.Press(KeyCode.W);
+        for (int f = 0; f < (int)(240f / s.Host.FrameTime) && faults.Count < 5; f++)
+        {
+            // A badged pickup on the way brings up its ad; it is closed unwatched.
+            if (s.Ads.CurrentAd is { CanClose: true })
+                s.Ads.CloseAd();
+            if (f % 90 == 0)
+                s.Player.rotation = VectorMath.Euler(0f, turns.Next(360), 0f);
+            s.Host.Step();
+            Vector3 at = s.Player.position, eye = camera.transform.position;
+            if (MathF.Abs(at.X) > edge || MathF.Abs(at.Z) > edge || at.Y < -20f)
+                faults.Add($"out of the map at {at}");
+            foreach (Collider c in Physics.OverlapSphere(eye, reach, Physics.AllLayers, QueryTriggerInteraction.Ignore))
+            {
+                if (!c.transform.IsChildOf(s.Player))
+                    faults.Add($"the view at {eye} is inside {c.name}");
+            }
+        }
+        s.Input.Release(KeyCode.W);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

@@ -52,6 +52,20 @@ internal sealed class SandboxSession : IDisposable, HGEventListener<InGameEvent>
         Health = Control.GetComponent<Health>()!;
     }
 
+    /// <summary>Takes over a game already in a map, reached another way (from the home screen); its host stays its owner's.</summary>
+    public SandboxSession(HeadlessHost host, ScriptedInputSource input)
+    {
+        Host = host;
+        Input = input;
+        _ownsHost = false;
+        HGEventManager.AddListener(this);
+        Control = EngineObject.FindObjectOfType<CharacterControl>()!;
+        Weapons = Control.GetComponent<Player_WeaponsManager>()!;
+        Health = Control.GetComponent<Health>()!;
+    }
+
+    private readonly bool _ownsHost = true;
+
     public HeadlessHost Host { get; }
     public ScriptedInputSource Input { get; } = new();
     public CharacterControl Control { get; }
@@ -208,6 +222,7 @@ internal sealed class SandboxSession : IDisposable, HGEventListener<InGameEvent>
     public void Dispose()
     {
         HGEventManager.RemoveListener(this);
-        Host.Dispose();
+        if (_ownsHost)
+            Host.Dispose();
     }
 }

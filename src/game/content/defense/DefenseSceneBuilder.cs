@@ -28,7 +28,7 @@ public static class DefenseSceneBuilder
         if (PlayerData.Instance is { } data)
             data.MapName = SceneName;
 
-        BulletData bullets = GameContent.Catalogues?.Bullets ?? new BulletData();
+        BulletData bullets = GameContent.Catalogues.Bullets;
         DefenseMapInfo fort = DefenseMap.Build(bullets);
         GameSceneBuilder.ScenePools(fort.Map.Loader);
         GameSceneBuilder.Spawners(fort.Map.Loader);
@@ -57,7 +57,7 @@ public static class DefenseSceneBuilder
         var managerObject = new GameObject("GM_DefenseMode");
         managerObject.SetActive(false);
         GM_DefenseMode manager = managerObject.AddComponent<GM_DefenseMode>();
-        manager.Data = GameContent.Catalogues?.Defense;
+        manager.Data = GameContent.Catalogues.Defense;
         manager.SpawnPos = spawns;
         manager.PlayerTransform = player.transform;
         manager.RevivePos = revive;

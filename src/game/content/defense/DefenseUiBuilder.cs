@@ -61,10 +61,12 @@ public static class DefenseUiBuilder
         });
         RectTransform banner = hud.Child("WaveBanner").Anchor(0.5f, 0.5f).At(0, 220).Size(1200, 160).Label(string.Empty, 110, Ember);
 
-        RectTransform unlock = hud.Child(UnlockName).Anchor(0.5f, 0f).At(0, 250).Size(380, 120).GameButton("UNLOCK", Theme.Green);
+        // The manager stays up while the button it shows and hides comes and goes.
+        RectTransform offer = hud.Child("AllyOffer").Fill();
+        RectTransform unlock = offer.Child(UnlockName).Anchor(0.5f, 0f).At(0, 250).Size(380, 120).GameButton("UNLOCK", Theme.Green);
         RectTransform unlockLock = unlock.Child("Lock").FillRounded(unlock, new Color(0.1f, 0.1f, 0.1f, 0.6f), 28, raycastTarget: false);
         unlockLock.Child("Icon").Anchor(1f, 0.5f).At(-16, 0).Size(64, 64).Image(Color.White, Theme.LockIcon, raycastTarget: false);
-        unlock.With<Allies_Manager>(a =>
+        offer.With<Allies_Manager>(a =>
         {
             a.UnlockBtn = unlock.Get<ButtonBase>();
             a._text = unlock.Text();

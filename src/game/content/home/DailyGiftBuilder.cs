@@ -57,7 +57,7 @@ public static class DailyGiftBuilder
         float iconSize = MathF.Max(60f, height - 140f);
         RectTransform icon = card.Child("Icon").At(0, -6).Size(iconSize, iconSize).Image(Color.White, null, raycastTarget: false);
         RectTransform value = card.Child("Value").Anchor(0.5f, 0f).At(0, 8).Size(CardWidth - 20, 54).Label(string.Empty, 38, Theme.Gold);
-        RectTransform claimed = card.Child("Claimed").FillRounded(card, new Color(0f, 0f, 0f, 0.6f), 26, raycastTarget: false).Hidden();
+        RectTransform claimed = card.Child("Claimed").FillRounded(card, Theme.Shade, 26, raycastTarget: false).Hidden();
         RectTransform tick = card.Child("Tick").Size(120, 120).Image(Theme.Green, Theme.CheckIcon, raycastTarget: false).Hidden();
 
         E_DailyGift gift = card.gameObject.AddComponent<E_DailyGift>();

@@ -74,7 +74,7 @@ public static class MapPanelBuilder
             .Label(string.Empty, 34);
 
         RectTransform lockBadge = card.Child("Lock").Anchor(0.5f, 1f).At(0, -12).Size(pictureWidth, pictureWidth * 0.75f)
-            .Image(new Color(0f, 0f, 0f, 0.55f), null, raycastTarget: false);
+            .Image(Theme.Shade, null, raycastTarget: false);
         lockBadge.Child("Icon").Size(96, 96).Image(Color.White, Theme.LockIcon, raycastTarget: false);
 
         RectTransform cash = card.Child("CashOffer").Anchor(0.5f, 0f).At(0, 18).Size(width - 40, 92).Hidden();

@@ -4,7 +4,7 @@ using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.Content.Ingame;
 
-/// <summary>The game screen's notice: one line on a dark strip above the crosshair, over the menus, taking no clicks.</summary>
+/// <summary>The game screen's notice: one line on a dark strip low in the middle of the screen, over the menus, taking no clicks.</summary>
 public static class NoticeBuilder
 {
     public const string Name = "Notice";
@@ -14,7 +14,7 @@ public static class NoticeBuilder
     public static GameNotice Build(RectTransform canvasRoot)
     {
         RectTransform root = canvasRoot.Child(Name).Fill();
-        RectTransform panel = root.Child("Strip").Anchor(0.5f, 0.5f).At(0, 220).Size(1100, 96)
+        RectTransform panel = root.Child("Strip").Anchor(0.5f, 0.5f).At(0, -380).Size(1100, 96)
             .Image(Strip, SpriteFactory.RoundedRect(64, 32, 14, Color.White, "NoticeStrip"), raycastTarget: false)
             .Label(string.Empty, 44);
         Text text = panel.GetComponentInChildren<Text>()!;

@@ -53,7 +53,7 @@ public static class PopupsBuilder
         AdLabel(getNoAds, "FREE");
 
         // The count-down: a banner under the top strip, over play and not modal.
-        RectTransform countDown = root.Child(CountDownName).Anchor(0.5f, 1f).At(0, -110).Size(760, 100).Rounded(Theme.Window, Theme.Radius.Window, raycastTarget: false);
+        RectTransform countDown = root.Child(CountDownName).AnchorBelowBanner(0.5f).At(0, -20).Size(760, 100).Rounded(Theme.Window, Theme.Radius.Window, raycastTarget: false);
         RectTransform countText = countDown.Child("Text").Fill(12).Label(string.Empty, Theme.Font.Heading, Theme.Gold);
 
         // The weapon offer: three cards, each a weapon for one rewarded ad.

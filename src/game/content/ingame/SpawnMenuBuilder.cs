@@ -59,7 +59,7 @@ public static class SpawnMenuBuilder
             if (look is not null)
                 tab.Child("Icon").Anchor(0f, 0.5f).At(10, 0).Size(80, 80).Image(Color.White, Icons.For(look, 96), raycastTarget: false);
             tab.Child("Label").Fill().Offset(86, 6).Label(label, 36);
-            RectTransform dim = tab.Child("Unchoose").Size(tabWidth, 100).Rounded(new Color(0f, 0f, 0f, 0.5f), 28, raycastTarget: false);
+            RectTransform dim = tab.Child("Unchoose").Size(tabWidth, 100).Rounded(Theme.Shade, 28, raycastTarget: false);
             tabButtons[overlay] = tab.Get<ButtonBase>();
             overlays[overlay] = dim.gameObject;
         }
@@ -117,7 +117,7 @@ public static class SpawnMenuBuilder
         RectTransform icon = card.Child("Icon").Anchor(0.5f, 1f).At(0, -14).Size(UI_BulletTypeElement.ICON_SIZE, UI_BulletTypeElement.ICON_SIZE)
             .Image(Color.White, null, raycastTarget: false);
 
-        RectTransform lockBadge = card.Child("Lock").Size(SlotWidth, SlotHeight).Rounded(new Color(0f, 0f, 0f, 0.6f), 24, raycastTarget: false).Hidden();
+        RectTransform lockBadge = card.Child("Lock").Size(SlotWidth, SlotHeight).Rounded(Theme.Shade, 24, raycastTarget: false).Hidden();
         lockBadge.Child("Icon").At(0, 30).Size(96, 96).Image(Color.White, Theme.LockIcon, raycastTarget: false);
         lockBadge.Child("Hint").Anchor(0.5f, 0f).At(0, 18).Size(SlotWidth - 24, 60).Label("DAILY GIFT\nOR SPIN", 24, Theme.Gold);
 

@@ -21,6 +21,9 @@ public static class Theme
     /// <summary>A quiet button or a raised card (arrows, switches when off).</summary>
     public static readonly Color CardLight = Hex("#4C5F87");
 
+    /// <summary>A shade over a card or a picture that is locked, claimed or not chosen.</summary>
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+
     /// <summary>Dark text on light buttons, and shades over pictures.</summary>
     public static readonly Color Ink = Hex("#14171F");
 

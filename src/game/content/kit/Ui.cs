@@ -34,6 +34,23 @@ public static class Ui
         return rt;
     }
 
+    /// <summary>The height of the banner ad across the top of the screen, in reference pixels of a 1080-high screen.</summary>
+    public const float BannerHeight = 90f;
+
+    /// <summary>
+    /// The banner stretches with the screen's height while the canvas keeps its shape, so on a 4:3 screen it
+    /// covers more canvas units than on a 16:9 one: what must stay clear of it hangs from this height.
+    /// </summary>
+    public const float BelowBannerY = 1f - (BannerHeight / 1080f);
+
+    /// <summary>Anchors at <paramref name="x"/> across a screen-filling parent, just under the banner ad, with the pivot on the top edge.</summary>
+    public static RectTransform AnchorBelowBanner(this RectTransform rt, float x)
+    {
+        rt.anchorMin = rt.anchorMax = new Vector2(x, BelowBannerY);
+        rt.pivot = new Vector2(x, 1f);
+        return rt;
+    }
+
     /// <summary>Anchors both corners at one point of the parent (0..1 each), with the pivot there too.</summary>
     public static RectTransform Anchor(this RectTransform rt, float x, float y)
     {

@@ -54,7 +54,7 @@ public static class DefenseMap
         new("Pad_Beam", new Vector3(5f, 0f, 9f), 0f, 120, "H_TVman", WeaponType.Beam, 25f, 0.4f, 16f),
     ];
 
-    public static DefenseMapInfo Build() => Build(GameContent.Catalogues?.Bullets ?? new BulletData());
+    public static DefenseMapInfo Build() => Build(GameContent.Catalogues.Bullets);
 
     public static DefenseMapInfo Build(BulletData bullets)
     {

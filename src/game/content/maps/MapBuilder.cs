@@ -214,7 +214,11 @@ internal sealed class MapBuilder
         RenderSettings.fogEndDistance = fogEnd;
     }
 
-    /// <summary>Walls round the playing area, so nobody walks off the world; built in tile-long pieces, so the far ones are culled.</summary>
+    /// <summary>
+    /// Walls round the playing area, so nobody walks off the world; built in tile-long pieces, so the far ones are
+    /// culled. Each piece reaches from below the lowest ground along it to <paramref name="height"/> above the
+    /// highest, so neither a dip nor a rise of the terrain at the edge lets anyone under or over it.
+    /// </summary>
     public void Boundary(float height, Color color)
     {
         float h = Size * 0.5f;
@@ -223,10 +227,29 @@ internal sealed class MapBuilder
         for (int i = 0; i < pieces; i++)
         {
             float along = -((Size + 2f) * 0.5f) + ((i + 0.5f) * length);
-            Solid(new Vector3(along, -2f, h), new Vector3(length, height + 2f, 1f), color);
-            Solid(new Vector3(along, -2f, -h), new Vector3(length, height + 2f, 1f), color);
-            Solid(new Vector3(h, -2f, along), new Vector3(1f, height + 2f, length), color);
-            Solid(new Vector3(-h, -2f, along), new Vector3(1f, height + 2f, length), color);
+            Wall(new Vector3(along, 0f, h), new Vector3(length, 0f, 1f));
+            Wall(new Vector3(along, 0f, -h), new Vector3(length, 0f, 1f));
+            Wall(new Vector3(h, 0f, along), new Vector3(1f, 0f, length));
+            Wall(new Vector3(-h, 0f, along), new Vector3(1f, 0f, length));
+        }
+
+        void Wall(Vector3 center, Vector3 footprint)
+        {
+            // The ground under the piece and a few metres inside it, where a player comes up to it.
+            float low = float.PositiveInfinity, high = float.NegativeInfinity;
+            Vector3 inward = -Vector3.Normalize(new Vector3(center.X, 0f, center.Z));
+            for (float t = -0.5f; t <= 0.5f; t += 0.5f / MathF.Max(1f, MathF.Max(footprint.X, footprint.Z)))
+            {
+                Vector3 p = center + new Vector3(footprint.X * t, 0f, footprint.Z * t);
+                for (float inside = 0f; inside <= 3f; inside += 1f)
+                {
+                    float y = Ground(p.X + (inward.X * inside), p.Z + (inward.Z * inside));
+                    low = MathF.Min(low, y);
+                    high = MathF.Max(high, y);
+                }
+            }
+            float bottom = low - 2f;
+            Solid(new Vector3(center.X, bottom, center.Z), new Vector3(footprint.X, high + height - bottom, footprint.Z), color);
         }
     }
 

@@ -13,7 +13,8 @@ public static class SandboxMaps
 {
     public static readonly IReadOnlyList<string> LoadNames = ["SandBox1", "SandBox2", "SandBox3", "SandBox4"];
 
-    private const float MapSize = 160f;
+    /// <summary>Side of every map's square playing area.</summary>
+    public const float MapSize = 160f;
 
     public static MapInfo Build(string loadName) => Build(loadName, GameContent.Catalogues.Bullets);
 

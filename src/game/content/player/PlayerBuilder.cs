@@ -19,6 +19,11 @@ public static class PlayerBuilder
     public const int HUMAN_LAYER = 8;
     public const int MONSTER_LAYER = 7;
 
+    /// <summary>The player's visible body, which its own first-person camera leaves out.</summary>
+    public const int OWN_BODY_LAYER = 12;
+
+    public const string OWN_BODY_LAYER_NAME = "OwnBody";
+
     /// <summary>Eye height above the object's origin, which sits at the capsule's centre.</summary>
     public static readonly Vector3 EyeOffset = new(0f, 1f, 0f);
 
@@ -63,6 +68,10 @@ public static class PlayerBuilder
         hand.transform.localPosition = new Vector3(0.28f, -0.3f, 0.5f);
 
         GameObject model = PlayerModel.Build(player.transform);
+        // The player's own camera looks out from inside this body; it is drawn for no one else's eyes, and its
+        // shadow still falls.
+        SetLayer(model.transform, OWN_BODY_LAYER);
+        camera.cullingMask = ~(1 << OWN_BODY_LAYER);
         RigPose rig = model.AddComponent<RigPose>();
         rig.hips = model.transform;
         Animator animator = model.AddComponent<Animator>();
@@ -99,6 +108,13 @@ public static class PlayerBuilder
         return player;
     }
 
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.gameObject.layer = layer;
+        for (int i = 0; i < t.childCount; i++)
+            SetLayer(t.GetChild(i), layer);
+    }
+
     // Opponent searches look layers up by the side's tag, so the two sides' layers carry those names.
     private static void NameSideLayers()
     {
@@ -106,5 +122,7 @@ public static class PlayerBuilder
             LayerMask.SetLayerName(HUMAN_LAYER, ConstantController.Allies_TAG);
         if (string.IsNullOrEmpty(LayerMask.LayerToName(MONSTER_LAYER)))
             LayerMask.SetLayerName(MONSTER_LAYER, ConstantController.MONSTER_TAG);
+        if (string.IsNullOrEmpty(LayerMask.LayerToName(OWN_BODY_LAYER)))
+            LayerMask.SetLayerName(OWN_BODY_LAYER, OWN_BODY_LAYER_NAME);
     }
 }

@@ -37,5 +37,8 @@ public static class PlayerModel
         part.transform.SetParent(model.transform, false);
         part.transform.localPosition = at;
         part.transform.localScale = scale;
+        // Like every character's, the body casts its blob shadow, which the player sees even with the body left
+        // out of the first-person view.
+        part.GetComponent<MeshRenderer>()!.castShadows = true;
     }
 }

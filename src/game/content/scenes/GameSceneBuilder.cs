@@ -9,6 +9,7 @@ using Spawnfield.Game.Controls;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
+using Spawnfield.Game.Saves;
 using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Vehicles;
 using Spawnfield.Game.Weapons;
@@ -37,6 +38,7 @@ public static class GameSceneBuilder
         Build(() => SandboxWorld(loadName));
         SandboxPopups();
         SandboxOffers();
+        SceneSaves(SceneNames.Game(loadName));
     }
 
     /// <summary>
@@ -57,6 +59,18 @@ public static class GameSceneBuilder
             tutorial.transform.root.gameObject.SetActive(false);
         if (EngineObject.FindObjectOfType<UI_Manager>() is { } hud)
             PackOfferBuilder.Build(hud.GetComponent<RectTransform>()!);
+    }
+
+    /// <summary>Saving and loading of the sandbox scene, bound to the spawner, the player and the enmity system just built.</summary>
+    public static SceneSaves SceneSaves(string map)
+    {
+        SceneSaves saves = new GameObject("SceneSaves").AddComponent<SceneSaves>();
+        saves.map = map;
+        saves.loader = EngineObject.FindObjectOfType<Game_Loader>();
+        saves.player = EngineObject.FindObjectOfType<CharacterControl>();
+        saves.weapons = saves.player?.GetComponent<Player_WeaponsManager>();
+        saves.enmity = EngineObject.FindObjectOfType<EnmityPointManager>();
+        return saves;
     }
 
     /// <summary>The death popup, the no-ads offer and the break with its weapon offer, bound to the screen and player just built.</summary>

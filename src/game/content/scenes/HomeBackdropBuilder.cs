@@ -27,6 +27,7 @@ public static class HomeBackdropBuilder
         camera.transform.rotation = VectorMath.Euler(8f, 0f, 0f);
         Camera view = camera.AddComponent<Camera>();
         view.fieldOfView = 40f;
+        camera.AddComponent<KeepViewWidth>().referenceFieldOfView = view.fieldOfView;
         HomeCameraMovement pan = camera.AddComponent<HomeCameraMovement>();
         pan.minBorder = -0.4f;
         pan.maxBorder = 0.4f;

@@ -33,7 +33,7 @@ public static class HomeSceneBuilder
     }
 
     /// <summary>The height of the top strip a banner ad covers, in reference pixels.</summary>
-    public const float BannerHeight = 90f;
+    public const float BannerHeight = Ui.BannerHeight;
 
     public const float CardWidth = 460f;
     public const float CardHeight = 660f;
@@ -47,7 +47,7 @@ public static class HomeSceneBuilder
         manager.Data = data;
 
         // Top bar, below the banner that takes the top strip of the screen (and its taps) across the whole width.
-        RectTransform top = screen.Child("TopBar").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -BannerHeight).Size(0, 130);
+        RectTransform top = screen.Child("TopBar").Anchors(0, Ui.BelowBannerY, 1, Ui.BelowBannerY).Pivot(0.5f, 1).Size(0, 130);
         // The settings' gear takes the corner to the left of the shop button.
         RectTransform shopBtn = top.Child("ShopBtn").Size(260, 100).GameButton("SHOP", Theme.Gold, 33).Anchor(0, 0.5f).At(190, 0);
         RectTransform cash = top.Child("Cash").Anchor(1, 0.5f).At(-40, 0).Size(380, 100)
