@@ -54,12 +54,14 @@ public sealed class DesktopRun : IDisposable
         Key(window, "Escape");
         Released = App.WaitForLine("cursor released", 5000);
         Shoot(window, "paused");
-        Click(window, 0, 123);
+        // Resume, the first button of the pause card.
+        Click(window, 0, 183);
         Thread.Sleep(300);
         Recaptured = Count("cursor captured") >= 2;
 
         Key(window, "Escape");
-        Click(window, 0, 3);
+        // Settings, the third.
+        Click(window, 0, -57);
         Thread.Sleep(300);
         Shoot(window, "settings");
         Click(window, 600, -207);

@@ -34,6 +34,10 @@ public sealed class SpawnMenuKeysPlayTests : IDisposable
             Assert.Equal(title, menu._title!.text);
             Assert.True(hud._BulletPanel.activeInHierarchy);
         }
+        // Every slot shows the name players see, not the catalogue's key.
+        List<UI_BulletTypeElement> memes = menu._ListElementOnScene.FindAll(e => e.gameObject.activeInHierarchy);
+        Assert.Equal(menu._BulletData!.MemeDataList.Select(m => m.DisplayName), memes.Select(e => e._NameTxt!.text));
+        Assert.DoesNotContain(memes, e => e._NameTxt!.text.Length == 0);
         // With the menu open, the number keys chose tabs, not weapons.
         Assert.Equal(shootType, s.Weapons._CurrentShootType);
 
