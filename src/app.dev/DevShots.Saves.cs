@@ -15,7 +15,7 @@ internal static partial class DevShots
 {
     public const string Saves = "Dev/Shots/Saves";
 
-    static partial void RegisterSaves(Runtime runtime) => runtime.Scenes.Register(Saves, 1210, _ => Build<SaveShots>());
+    static partial void RegisterSaves(Runtime runtime) => runtime.Scenes.Register(Saves, 1260, _ => Build<SaveShots>());
 
     /// <summary>Two scenes saved into named slots (each with its picture), then the pause menu's saves list.</summary>
     internal sealed class SaveShots : Director

@@ -23,6 +23,8 @@ public static class GameActions
     public const string PreviousWeapon = "PreviousWeapon";
     public const string Reload = "Reload";
     public const string SpawnMenu = "SpawnMenu";
+    public const string Undo = "Undo";
+    public const string RotateSpawn = "RotateSpawn";
     public const string Drive = "Drive";
     public const string GetOut = "GetOut";
     public const string Pause = "Pause";
@@ -49,6 +51,8 @@ public static class GameActions
         (PreviousWeapon, "Previous weapon", Foot, [], [PadButton.LeftShoulder]),
         (Reload, "Reload (ad)", Foot, [KeyCode.R], [PadButton.East]),
         (SpawnMenu, "Spawn menu", Foot, [KeyCode.Tab], [PadButton.North]),
+        (Undo, "Undo last spawn", Foot, [KeyCode.Z], []),
+        (RotateSpawn, "Turn the spawn", Foot, [KeyCode.Q], []),
         (Drive, "Drive", Foot, [KeyCode.E], [PadButton.West]),
         (GetOut, "Get out", Car, [KeyCode.E], [PadButton.West]),
         (Pause, "Pause / back", InputBindings.AnyContext, [KeyCode.Escape], [PadButton.Start]),

@@ -84,9 +84,6 @@ public static class PauseMenuBuilder
     {
         RectTransform row = card.Child(name).Anchor(0.5f, 1f).At(0, y).Size(480, 80).Rounded(Theme.Card, Theme.Radius.Card, raycastTarget: false);
         row.Child("Label").Anchor(0f, 0.5f).At(24, 0).Size(300, 80).Label(label, Theme.Font.Body, alignment: TextAnchor.MiddleLeft);
-        RectTransform box = row.Child("Switch").Anchor(1f, 0.5f).At(-16, 0).Size(120, 60).Rounded(Theme.CardLight, 30);
-        RectTransform on = box.Child("On").FillRounded(box, Theme.Green, 26, 4, raycastTarget: false);
-        Toggle toggle = box.With<Toggle>(t => t.graphic = on.Get<Image>()).Get<Toggle>();
-        return toggle;
+        return row.Child("Switch").Anchor(1f, 0.5f).At(-16, 0).Size(120, 60).Switch();
     }
 }

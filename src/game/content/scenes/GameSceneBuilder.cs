@@ -14,6 +14,7 @@ using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Vehicles;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
+using Spawnfield.Platform.Services;
 using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.Content.Scenes;
@@ -36,7 +37,28 @@ public static class GameSceneBuilder
     {
         Build(() => SandboxWorld(loadName));
         SandboxPopups();
+        SandboxOffers();
         SceneSaves(SceneNames.Game(loadName));
+    }
+
+    /// <summary>
+    /// The setting that leaves out the first-play tutorial and the pack popup at start: for runs that look at play
+    /// itself (window tests, recordings), where a new player's hints and offers would stand in the way.
+    /// </summary>
+    public const string FIRST_PLAY_SETTING = "firstPlayOffers";
+
+    /// <summary>The first-play tutorial and the reward packs with their HUD buttons.</summary>
+    public static void SandboxOffers()
+    {
+        bool firstPlay = Runtime.Current is not { } rt
+            || ServiceSettings.ReadEntry(rt.Options.Folders, FIRST_PLAY_SETTING) is not { ValueKind: System.Text.Json.JsonValueKind.False };
+        if (!firstPlay)
+            Spawnfield.Game.Services.FirebaseRemoteData.SetPopUpLevelStart(false);
+        TUT_Ingame tutorial = TutorialBuilder.Build();
+        if (!firstPlay)
+            tutorial.transform.root.gameObject.SetActive(false);
+        if (EngineObject.FindObjectOfType<UI_Manager>() is { } hud)
+            PackOfferBuilder.Build(hud.GetComponent<RectTransform>()!);
     }
 
     /// <summary>Saving and loading of the sandbox scene, bound to the spawner, the player and the enmity system just built.</summary>
