@@ -80,16 +80,18 @@ public static class OptionsPanelBuilder
     {
         const float column = 740f;
         int half = (GameActions.All.Length + 1) / 2;
+        // Eleven rows a column fit at full height above the reset line; more actions close the rows up.
+        float pitch = Math.Min(52f, 572f / half), height = Math.Min(46f, pitch - 4f), key = height - 6f;
         for (int i = 0; i < GameActions.All.Length; i++)
         {
             (string action, string label, _, _, _) = GameActions.All[i];
             int col = i / half, line = i % half;
             RectTransform row = page.Child("Key_" + action).Anchor(0.5f, 1f).Pivot(0.5f, 1f)
-                .At((col - 0.5f) * (column + 24), -line * 52).Size(column, 46).Rounded(Theme.Card, 14, raycastTarget: false);
-            row.Child("Label").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(18, 0).Size(290, 46).Label(label, Theme.Font.Small, alignment: TextAnchor.MiddleLeft);
-            RectTransform main = row.Child("Main").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(312, 0).Size(180, 40).PlainButton("-", KeyColor, Theme.Font.Small);
-            RectTransform alt = row.Child("Alt").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(500, 0).Size(160, 40).PlainButton("-", KeyColor, Theme.Font.Small);
-            RectTransform reset = row.Child("Reset").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(670, 0).Size(60, 40).PlainButton("\u2190", Theme.Grey, Theme.Font.Small);
+                .At((col - 0.5f) * (column + 24), -line * pitch).Size(column, height).Rounded(Theme.Card, 14, raycastTarget: false);
+            row.Child("Label").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(18, 0).Size(290, height).Label(label, Theme.Font.Small, alignment: TextAnchor.MiddleLeft);
+            RectTransform main = row.Child("Main").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(312, 0).Size(180, key).PlainButton("-", KeyColor, Theme.Font.Small);
+            RectTransform alt = row.Child("Alt").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(500, 0).Size(160, key).PlainButton("-", KeyColor, Theme.Font.Small);
+            RectTransform reset = row.Child("Reset").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(670, 0).Size(60, key).PlainButton("\u2190", Theme.Grey, Theme.Font.Small);
             KeyBindingRow r = row.With<KeyBindingRow>(k =>
             {
                 k.action = action;
@@ -102,9 +104,9 @@ public static class OptionsPanelBuilder
             p.keyRows.Add(r);
         }
         // The warning and the reset of all keys share the line under the list.
-        p.keyWarning = page.Child("Warning").Anchor(0f, 1f).Pivot(0f, 1f).At(10, -(half * 52) - 8).Size(1110, 56)
+        p.keyWarning = page.Child("Warning").Anchor(0f, 1f).Pivot(0f, 1f).At(10, -(half * pitch) - 8).Size(1110, 56)
             .Label(string.Empty, Theme.Font.Small, Theme.Gold, TextAnchor.MiddleLeft).Text();
-        p.resetKeys = page.Child("ResetKeys").Anchor(1f, 1f).Pivot(1f, 1f).At(-10, -(half * 52) - 8).Size(360, 56)
+        p.resetKeys = page.Child("ResetKeys").Anchor(1f, 1f).Pivot(1f, 1f).At(-10, -(half * pitch) - 8).Size(360, 56)
             .PlainButton("RESET ALL KEYS", Theme.Grey, Theme.Font.Small).Get<Button>();
     }
 
