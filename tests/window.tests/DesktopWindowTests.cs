@@ -54,13 +54,12 @@ public sealed class DesktopRun : IDisposable
         Key(window, "Escape");
         Released = App.WaitForLine("cursor released", 5000);
         Shoot(window, "paused");
-        // Resume, the first button of the pause card.
+        // RESUME heads the pause menu, SETTINGS is its third button.
         Click(window, 0, 183);
         Thread.Sleep(300);
         Recaptured = Count("cursor captured") >= 2;
 
         Key(window, "Escape");
-        // Settings, the third.
         Click(window, 0, -57);
         Thread.Sleep(300);
         Shoot(window, "settings");
@@ -77,7 +76,7 @@ public sealed class DesktopRun : IDisposable
         // Rebinding on the keys page: Tab, the spawn menu's key, given to the gun swaps the two, as the panel says.
         Click(window, 0, 297);
         Thread.Sleep(200);
-        Click(window, -350, -160);
+        Click(window, 15, 222);
         Thread.Sleep(200);
         Key(window, "Tab");
         Thread.Sleep(300);
@@ -255,9 +254,9 @@ public class DesktopWindowTests(DesktopRun run) : IClassFixture<DesktopRun>
     private static bool Differ(Png a, Png b)
     {
         int changed = 0;
-        for (int y = 200; y < 620; y += 3)
+        for (int y = 200; y < 620; y += 6)
         {
-            for (int x = 200; x < 1080; x += 3)
+            for (int x = 200; x < 1080; x += 6)
             {
                 (int r0, int g0, int b0) = a.At(x, y);
                 (int r1, int g1, int b1) = b.At(x, y);
