@@ -228,12 +228,24 @@ public class DesktopControls : Behaviour
             _padSlot = -1;
             return;
         }
-        if (!spawnMenu.Alive() || !Input.gamepad.Connected)
+        if (!spawnMenu.Alive())
+            return;
+        // The number keys open the tabs as they stand, left to right.
+        for (int i = 0; i < SpawnMenuTabKeys.Length; i++)
+        {
+            if (!Input.GetKeyDown(SpawnMenuTabKeys[i]))
+                continue;
+            _tab = i;
+            SpawnMenuTabs(spawnMenu)[i]();
+            _padSlot = -1;
+            return;
+        }
+        if (!Input.gamepad.Connected)
             return;
         int tabStep = Input.GetPadButtonDown(PadButton.RightShoulder) ? 1 : Input.GetPadButtonDown(PadButton.LeftShoulder) ? -1 : 0;
         if (tabStep != 0)
         {
-            Action[] tabs = [spawnMenu.OnClickpanelBricks, spawnMenu.OnClickpanelCar, spawnMenu.OnClickpanelAllies, spawnMenu.OnClickpanelMonster, spawnMenu.OnClickPanelMeme];
+            Action[] tabs = SpawnMenuTabs(spawnMenu);
             _tab = (((_tab + tabStep) % tabs.Length) + tabs.Length) % tabs.Length;
             tabs[_tab]();
             _padSlot = -1;
@@ -251,6 +263,13 @@ public class DesktopControls : Behaviour
         if (Input.GetPadButtonDown(PadButton.South) && _padSlot >= 0)
             slots[_padSlot].OnPress();
     }
+
+    /// <summary>The keys of the spawn menu's tabs while it is open, in the tabs' order on screen.</summary>
+    public static readonly KeyCode[] SpawnMenuTabKeys = [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5];
+
+    /// <summary>The spawn menu's tabs left to right: blocks, cars, allies, enemies, memes.</summary>
+    private static Action[] SpawnMenuTabs(UI_BulletMenu menu)
+        => [menu.OnClickpanelBricks, menu.OnClickpanelCar, menu.OnClickpanelAllies, menu.OnClickpanelMonster, menu.OnClickPanelMeme];
 
     /// <summary>Slots in a row of the spawn menu's grid.</summary>
     public const int SpawnMenuColumns = 5;

@@ -340,6 +340,8 @@ public sealed partial class SceneSaves : Behaviour
         }
         if (missing > 0)
             Debug.LogWarning("SceneSaves: " + missing + " saved objects could not be spawned");
+        // A loaded scene is where undo starts from, not a pile of spawns to take apart one by one.
+        spawner.History.Clear();
         PutPlayer(save.Player);
         if (enmity.Alive())
             enmity.enmityPoint = Math.Max(0, save.Enmity);

@@ -4,6 +4,7 @@ using Spawnfield.Game.Events;
 using Spawnfield.Game.Player;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.Saves;
+using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Vehicles;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
@@ -98,5 +99,9 @@ public sealed class QuickSavePlayTests : IDisposable
         SceneSave settled = SceneSaves.Instance.Capture();
         foreach (SavedObject o in saved.Objects.Where(o => o.Kind is SpawmType.Brick or SpawmType.Car))
             Assert.Contains(settled.Objects, n => n.Kind == o.Kind && n.Id == o.Id && Vector3.Distance(n.Position, o.Position) < 0.2f);
+        // Undo starts afresh from a loaded scene rather than taking it apart.
+        s.Key(KeyCode.Z, 1);
+        Assert.Equal(GameNotice.NOTHING_TO_UNDO, GameNotice.Instance!.Shown);
+        Assert.Equal(saved.Objects.Count(o => o.Kind == SpawmType.Brick), EngineObject.FindObjectOfType<Game_Loader>()!.blockQueue.Count(b => b.activeInHierarchy));
     }
 }

@@ -116,6 +116,9 @@ public static class SpawnMenuBuilder
         card.Child("Back").Size(SlotWidth, SlotHeight).Rounded(Theme.Card, 24, raycastTarget: false);
         RectTransform icon = card.Child("Icon").Anchor(0.5f, 1f).At(0, -14).Size(UI_BulletTypeElement.ICON_SIZE, UI_BulletTypeElement.ICON_SIZE)
             .Image(Color.White, null, raycastTarget: false);
+        // Across the foot of the picture, above the price and unlock buttons.
+        Text nameText = card.Child("Name").Anchor(0.5f, 1f).At(0, -168).Size(SlotWidth - 16, 40)
+            .Rounded(Theme.Shade, 14, raycastTarget: false).Child("Text").Fill().Label(string.Empty, 28).Text();
 
         RectTransform lockBadge = card.Child("Lock").Size(SlotWidth, SlotHeight).Rounded(Theme.Shade, 24, raycastTarget: false).Hidden();
         lockBadge.Child("Icon").At(0, 30).Size(96, 96).Image(Color.White, Theme.LockIcon, raycastTarget: false);
@@ -152,6 +155,7 @@ public static class SpawnMenuBuilder
             e._KillBuyObj = kill.gameObject;
             e._PriceUnlockKillTxt = killText.Text();
             e.ShowByAd = marker.gameObject;
+            e._NameTxt = nameText;
         });
         return card.Get<UI_BulletTypeElement>();
     }

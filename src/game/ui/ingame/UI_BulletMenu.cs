@@ -103,32 +103,32 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
     public void SetUpBulletPanelAllies()
     {
         List<BulletData.Human> list = _BulletData?.HumanDataList ?? [];
-        Build(list.Count, i => (list[i].Name, list[i].ID, list[i].Data), SpawmType.Allies);
+        Build(list.Count, i => (list[i].Name, list[i].DisplayName, list[i].ID, list[i].Data), SpawmType.Allies);
     }
 
     public void SetUpBulletPanelMonster()
     {
         List<BulletData.Monster> list = _BulletData?.MonsterDataList ?? [];
-        Build(list.Count, i => (list[i].Name, list[i].ID, list[i].Data), SpawmType.Enemy);
+        Build(list.Count, i => (list[i].Name, list[i].DisplayName, list[i].ID, list[i].Data), SpawmType.Enemy);
     }
 
     public void SetupBulletPanelCar()
     {
         List<BulletData.CarData> list = _BulletData?.CarDataList ?? [];
-        Build(list.Count, i => (list[i].Name, list[i].ID, list[i].Data), SpawmType.Car);
+        Build(list.Count, i => (list[i].Name, list[i].DisplayName, list[i].ID, list[i].Data), SpawmType.Car);
     }
 
     /// <summary>Blocks are spawned by their position in the list, whatever their catalogue id says.</summary>
     public void SetUpBulletPanelBrick()
     {
         List<BulletData.Brick> list = _BulletData?.BrickDataList ?? [];
-        Build(list.Count, i => (list[i].Name, i, list[i].Data), SpawmType.Brick);
+        Build(list.Count, i => (list[i].Name, list[i].DisplayName, i, list[i].Data), SpawmType.Brick);
     }
 
     public void SetupBulletPanelMeme()
     {
         List<BulletData.MemeData> list = _BulletData?.MemeDataList ?? [];
-        Build(list.Count, i => (list[i].Name, list[i].ID, list[i].Data), SpawmType.MEME);
+        Build(list.Count, i => (list[i].Name, list[i].DisplayName, list[i].ID, list[i].Data), SpawmType.MEME);
     }
 
     public void SelectedHandler(int index)
@@ -170,7 +170,7 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
             Unchoose[i]?.SetActive(i != overlay);
     }
 
-    private void Build(int count, Func<int, (string Name, int SpawnId, BulletData.CharacterData Data)> entry, SpawmType type)
+    private void Build(int count, Func<int, (string Name, string DisplayName, int SpawnId, BulletData.CharacterData Data)> entry, SpawmType type)
     {
         m_ParentElement?.SetActive(false);
         foreach (UI_BulletTypeElement slot in _ListElementOnScene)
@@ -181,7 +181,7 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
         int shown = Math.Min(count, _ListElementOnScene.Count);
         for (int i = 0; i < shown; i++)
         {
-            (string name, int spawnId, BulletData.CharacterData d) = entry(i);
+            (string name, string displayName, int spawnId, BulletData.CharacterData d) = entry(i);
             UI_BulletTypeElement? slot = _ListElementOnScene[i];
             if (slot is null)
                 continue;
@@ -192,6 +192,7 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
             else
                 slot.CloseHightLight();
             slot.SetElement(Icons.For(d.Icon, ICON_PIXELS), d.UnlockType, d.Price, type, spawnId, name, i);
+            slot.SetDisplayName(displayName);
             slot.gameObject.SetActive(true);
         }
 

@@ -40,7 +40,20 @@ public class UI_BulletTypeElement : Behaviour
     public Text? _PriceUnlockKillTxt;
     public GameObject? ShowByAd;
 
+    /// <summary>The name players see, written across the slot.</summary>
+    public Text? _NameTxt;
+
+    public string m_DisplayName { get; private set; } = string.Empty;
+
     public GameObject? SelectedUI => selectedUI;
+
+    /// <summary>Shows <paramref name="displayName"/> on the slot; an entry without one shows its catalogue name.</summary>
+    public void SetDisplayName(string? displayName)
+    {
+        m_DisplayName = string.IsNullOrWhiteSpace(displayName) ? m_SpawmName : displayName;
+        if (_NameTxt is not null)
+            _NameTxt.text = m_DisplayName;
+    }
 
     protected override void Start()
     {
