@@ -76,6 +76,12 @@ public sealed class RaylibInput : IInputSource, IDisposable
             if (!Rl.IsKeyDown((KeyboardKey)k) && s_byKey.TryGetValue((KeyboardKey)k, out KeyCode tapped))
                 snapshot.Tapped.Add(tapped);
         }
+        for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+        {
+            // Only the basic plane fits a char; anything beyond it is no text the interface can show.
+            if (c is > 0 and <= char.MaxValue)
+                snapshot.Typed.Add((char)c);
+        }
         bool esc = Rl.IsKeyDown(KeyboardKey.Escape);
         if (esc)
         {

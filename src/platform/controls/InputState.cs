@@ -25,6 +25,8 @@ public sealed class InputState(IInputSource source)
     private Vector2 _lastMouse;
     private bool _hasMouse;
     private int _lockSettle;
+    private object? _keyboardOwner;
+    private bool _releasePending;
 
     public IInputSource Source { get; set; } = source;
 
@@ -74,11 +76,42 @@ public sealed class InputState(IInputSource source)
 
     public bool anyKeyDown => _down.Count > 0;
 
-    public bool GetKey(KeyCode key) => _held.Contains(key);
+    public bool GetKey(KeyCode key) => !Typing(key) && _held.Contains(key);
 
-    public bool GetKeyDown(KeyCode key) => _down.Contains(key);
+    public bool GetKeyDown(KeyCode key) => !Typing(key) && _down.Contains(key);
 
-    public bool GetKeyUp(KeyCode key) => _up.Contains(key);
+    public bool GetKeyUp(KeyCode key) => !Typing(key) && _up.Contains(key);
+
+    /// <summary>The characters typed this frame, in order.</summary>
+    public string inputString { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// Whether a text field holds the keyboard: while it does, keyboard keys read as up for everyone else, so
+    /// typing a letter does not also walk, shoot or switch tabs. Mouse buttons stay the game's.
+    /// </summary>
+    public bool keyboardTaken => _keyboardOwner is not null;
+
+    /// <summary>Gives the keyboard to <paramref name="owner"/> (a text field) until it lets go.</summary>
+    public void TakeKeyboard(object owner)
+    {
+        _keyboardOwner = owner;
+        _releasePending = false;
+    }
+
+    /// <summary>
+    /// Lets go of the keyboard held by <paramref name="owner"/> from the next frame on: the key that ended the
+    /// typing (Esc) is still the field's this frame, so it does not also close what the field sits in.
+    /// </summary>
+    public void ReleaseKeyboard(object owner)
+    {
+        if (ReferenceEquals(_keyboardOwner, owner))
+            _releasePending = true;
+    }
+
+    /// <summary>Whether <paramref name="key"/> went down this frame, read by the field that holds the keyboard.</summary>
+    public bool GetKeyDownTyping(KeyCode key) => _down.Contains(key);
+
+    private bool Typing(KeyCode key) => _keyboardOwner is not null && key is not (KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2);
 
     public bool GetMouseButton(int button) => _held.Contains(MouseKey(button));
 
@@ -121,6 +154,12 @@ public sealed class InputState(IInputSource source)
     {
         _snapshot.Clear();
         Source.Poll(_snapshot, time.frameCount);
+        if (_releasePending)
+        {
+            _keyboardOwner = null;
+            _releasePending = false;
+        }
+        inputString = _snapshot.Typed.Count == 0 ? string.Empty : new string([.. _snapshot.Typed]);
 
         _down.Clear();
         _up.Clear();

@@ -54,10 +54,14 @@ public sealed class InputSnapshot
     /// <summary>The first game pad.</summary>
     public GamepadState Pad { get; } = new();
 
+    /// <summary>Characters typed since the last frame, in order, as the keyboard layout made them.</summary>
+    public List<char> Typed { get; } = [];
+
     public void Clear()
     {
         Held.Clear();
         Tapped.Clear();
+        Typed.Clear();
         Fingers.Clear();
         ScrollDelta = default;
         MouseMotion = null;

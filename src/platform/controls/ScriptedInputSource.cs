@@ -10,6 +10,7 @@ public sealed class ScriptedInputSource : IInputSource
 {
     private readonly HashSet<KeyCode> _held = [];
     private readonly HashSet<KeyCode> _tapped = [];
+    private readonly List<char> _typed = [];
     private readonly Dictionary<int, Vector2> _fingers = [];
     private readonly SortedDictionary<int, List<Action<ScriptedInputSource>>> _schedule = [];
     private Vector2 _scroll;
@@ -43,6 +44,13 @@ public sealed class ScriptedInputSource : IInputSource
     {
         _held.Remove(key);
         _tapped.Add(key);
+        return this;
+    }
+
+    /// <summary>Types <paramref name="text"/>: its characters reach the next frame's input.</summary>
+    public ScriptedInputSource Type(string text)
+    {
+        _typed.AddRange(text);
         return this;
     }
 
@@ -110,6 +118,8 @@ public sealed class ScriptedInputSource : IInputSource
         snapshot.Held.UnionWith(_held);
         snapshot.Tapped.UnionWith(_tapped);
         _tapped.Clear();
+        snapshot.Typed.AddRange(_typed);
+        _typed.Clear();
         foreach ((int id, Vector2 p) in _fingers)
             snapshot.Fingers[id] = p;
         snapshot.MousePosition = MousePosition;

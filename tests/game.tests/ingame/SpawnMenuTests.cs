@@ -3,6 +3,7 @@ using Spawnfield.Game.Progress;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Platform.Core;
+using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.Tests.Ingame;
 
@@ -194,5 +195,45 @@ public sealed class SpawnMenuTests : IDisposable
         Assert.Equal([5, 7], _world.Menu._ListElementOnScene.Select((s, i) => (s, i)).Where(p => Shown(p.s.ShowByAd)).Select(p => p.i));
         _world.Menu.OnClickpanelCar();
         Assert.DoesNotContain(_world.Menu._ListElementOnScene, s => s.gameObject.activeSelf && Shown(s.ShowByAd));
+    }
+
+    [Theory]
+    [InlineData("Zombie Soldier", "zom", true)]
+    [InlineData("Zombie Soldier", "SOLD", true)]
+    [InlineData("Fast Zombie", "zombie", true)]
+    [InlineData("Fast Zombie", "omb", false)]
+    [InlineData("Fast Zombie", "fast zo", true)]
+    [InlineData("Wooden Crate", "  crate ", true)]
+    [InlineData("Wooden Crate", "xyz", false)]
+    [InlineData("Wooden Crate", "", true)]
+    public void Search_matches_a_prefix_or_a_word_inside_the_name_whatever_the_case(string name, string query, bool matches)
+        => Assert.Equal(matches, UI_BulletMenu.MatchesSearch(name, query));
+
+    [Fact]
+    public void Search_shows_matching_entries_of_every_tab_and_an_empty_state_when_nothing_matches()
+    {
+        _world.OpenMenu();
+        TextField search = _world.Menu._Search!;
+        search.text = "zombie";
+        List<UI_BulletTypeElement> shown = _world.Menu._ListElementOnScene.FindAll(e => e.gameObject.activeSelf);
+        Assert.NotEmpty(shown);
+        Assert.All(shown, e => Assert.Contains("zombie", e.m_DisplayName, StringComparison.OrdinalIgnoreCase));
+        Assert.False(_world.Menu._EmptyTxt!.gameObject.activeSelf);
+
+        // A word that only a block carries brings up blocks while the enemies tab was open.
+        BulletData.Brick brick = _world.Menu._BulletData!.BrickDataList[0];
+        string word = brick.DisplayName.Split(' ')[^1];
+        search.text = word;
+        Assert.Contains(_world.Menu._ListElementOnScene, e => e.gameObject.activeSelf && e.m_CurrentSpawmType == SpawmType.Brick && e.m_SpawmName == brick.Name);
+
+        search.text = "qqq";
+        Assert.DoesNotContain(_world.Menu._ListElementOnScene, e => e.gameObject.activeSelf);
+        Assert.True(_world.Menu._EmptyTxt.gameObject.activeSelf);
+        Assert.Equal("Nothing matches \"qqq\"", _world.Menu._EmptyTxt.text);
+
+        search.text = string.Empty;
+        Assert.False(_world.Menu._EmptyTxt.gameObject.activeSelf);
+        Assert.Equal("Enemy", _world.Menu._title!.text);
+        Assert.Equal(_world.Menu._BulletData.MonsterDataList.Count, _world.Menu._ListElementOnScene.Count(e => e.gameObject.activeSelf));
     }
 }

@@ -18,6 +18,7 @@ public static class SpawnMenuBuilder
     public const string RootName = "SpawnMenu";
     public const string PanelName = "BulletPanel";
     public const string CloseButtonPath = "Window/Close";
+    public const string SearchName = "Search";
     public const int SortingOrder = 40;
 
     public const int Columns = 5;
@@ -64,6 +65,16 @@ public static class SpawnMenuBuilder
             overlays[overlay] = dim.gameObject;
         }
 
+        // Between the tabs and the grid; a press gives it the keyboard.
+        RectTransform search = window.Child(SearchName).Anchor(0.5f, 1f).At(0, -206).Size(640, 60).Rounded(Theme.Shade, 18);
+        Text searchText = search.Child("Text").Fill().Offset(20, 6).Label(string.Empty, 32, Color.White, TextAnchor.MiddleLeft).Text();
+        searchText.raycastTarget = false;
+        search.Wired<TextField>(f =>
+        {
+            f.textComponent = searchText;
+            f.placeholder = "Search...";
+        });
+
         int slots = Math.Max(1, new[]
         {
             bullets.HumanDataList.Count, bullets.MonsterDataList.Count, bullets.CarDataList.Count,
@@ -76,6 +87,9 @@ public static class SpawnMenuBuilder
         // A catalogue longer than two rows shrinks the grid to fit rather than running off the window.
         float fit = MathF.Min(1f, GridHeight / contentHeight);
         content.transform.localScale = new Vector3(fit, fit, 1f);
+        Text empty = grid.Child("Empty").Anchor(0.5f, 1f).At(0, -120).Size(GridWidth, 80).Label(string.Empty, 40, Theme.Gold).Text();
+        empty.raycastTarget = false;
+        empty.gameObject.SetActive(false);
         var elements = new List<UI_BulletTypeElement>(slots);
         for (int i = 0; i < slots; i++)
         {
@@ -97,6 +111,8 @@ public static class SpawnMenuBuilder
             m._ListElementOnScene = elements;
             m.Unchoose = [.. overlays];
             m._Content = content;
+            m._Search = search.Get<TextField>();
+            m._EmptyTxt = empty;
         });
         panel.Hidden();
         return root.Get<UI_BulletMenu>();

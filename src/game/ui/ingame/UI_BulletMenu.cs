@@ -32,6 +32,39 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
     public RectTransform? _Content;
     public List<string> NamePack = [];
 
+    /// <summary>The search box; while it holds text, the grid shows the matching entries of every tab.</summary>
+    public TextField? _Search;
+
+    /// <summary>The line shown when nothing matches the search.</summary>
+    public Text? _EmptyTxt;
+
+    private SpawmType _tab = SpawmType.Enemy;
+    private int _tabOverlay = 1;
+
+    /// <summary>What the search box holds now, trimmed.</summary>
+    public string SearchQuery => _Search?.text.Trim() ?? string.Empty;
+
+    /// <summary>
+    /// Whether <paramref name="displayName"/> answers <paramref name="query"/>: the name or one of its words starts
+    /// with it, whatever the case. An empty query matches everything.
+    /// </summary>
+    public static bool MatchesSearch(string displayName, string query)
+    {
+        query = query.Trim();
+        if (query.Length == 0)
+            return true;
+        if (string.IsNullOrEmpty(displayName))
+            return false;
+        if (displayName.StartsWith(query, StringComparison.OrdinalIgnoreCase))
+            return true;
+        foreach (string word in displayName.Split([' ', '-', '_', '.', '(', ')'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word.StartsWith(query, StringComparison.OrdinalIgnoreCase))
+                return true;
+        }
+        return false;
+    }
+
     protected override void Awake()
     {
         m_AliesBtn?.onClick.AddListener(OnClickpanelAllies);
@@ -39,6 +72,7 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
         m_CarBtn?.onClick.AddListener(OnClickpanelCar);
         m_ObjectBtn?.onClick.AddListener(OnClickpanelBricks);
         m_MemeBtn?.onClick.AddListener(OnClickPanelMeme);
+        _Search?.onValueChanged.AddListener(OnSearchChanged);
         this.HGEventStartListening<InGameEvent>();
     }
 
@@ -51,6 +85,7 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
         m_CarBtn?.onClick.RemoveListener(OnClickpanelCar);
         m_ObjectBtn?.onClick.RemoveListener(OnClickpanelBricks);
         m_MemeBtn?.onClick.RemoveListener(OnClickPanelMeme);
+        _Search?.onValueChanged.RemoveListener(OnSearchChanged);
         this.HGEventStopListening<InGameEvent>();
     }
 
@@ -157,8 +192,55 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
             NamePack.Clear();
     }
 
+    /// <summary>Shows every entry of every tab whose name matches the search, or the current tab once it is cleared.</summary>
+    public void OnSearchChanged(string _)
+    {
+        string query = SearchQuery;
+        if (query.Length == 0)
+        {
+            ShowEmpty(null);
+            OnChangeTypeBulletMenu(_tab);
+            for (int i = 0; i < Unchoose.Count; i++)
+                Unchoose[i]?.SetActive(i != _tabOverlay);
+            return;
+        }
+        OnChangeTitlePanel("Search");
+        foreach (GameObject? dim in Unchoose)
+            dim?.SetActive(true);
+        List<(string Name, string DisplayName, int SpawnId, BulletData.CharacterData Data, SpawmType Type)> found = [];
+        BulletData? b = _BulletData;
+        if (b is not null)
+        {
+            found.AddRange(b.MonsterDataList.Select(e => (e.Name, e.DisplayName, e.ID, e.Data, SpawmType.Enemy)));
+            found.AddRange(b.HumanDataList.Select(e => (e.Name, e.DisplayName, e.ID, e.Data, SpawmType.Allies)));
+            found.AddRange(b.CarDataList.Select(e => (e.Name, e.DisplayName, e.ID, e.Data, SpawmType.Car)));
+            found.AddRange(b.BrickDataList.Select((e, i) => (e.Name, e.DisplayName, i, e.Data, SpawmType.Brick)));
+            found.AddRange(b.MemeDataList.Select(e => (e.Name, e.DisplayName, e.ID, e.Data, SpawmType.MEME)));
+        }
+        found.RemoveAll(e => !MatchesSearch(string.IsNullOrWhiteSpace(e.DisplayName) ? e.Name : e.DisplayName, query));
+        Build(found.Count, i => (found[i].Name, found[i].DisplayName, found[i].SpawnId, found[i].Data), i => found[i].Type);
+        ShowEmpty(found.Count == 0 ? "Nothing matches \"" + query + "\"" : null);
+    }
+
+    private void ShowEmpty(string? line)
+    {
+        if (_EmptyTxt is null)
+            return;
+        _EmptyTxt.text = line ?? string.Empty;
+        _EmptyTxt.gameObject.SetActive(line is not null);
+    }
+
     private void OpenTab(SpawmType type, int overlay)
     {
+        _tab = type;
+        _tabOverlay = overlay;
+        // Choosing a tab leaves the search, so the tab shows all of its entries.
+        if (_Search is not null && _Search.text.Length > 0)
+        {
+            _Search.text = string.Empty;
+            return;
+        }
+        ShowEmpty(null);
         if (_Content is not null)
         {
             RectTransform content = _Content;
@@ -170,7 +252,10 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
             Unchoose[i]?.SetActive(i != overlay);
     }
 
-    private void Build(int count, Func<int, (string Name, string DisplayName, int SpawnId, BulletData.CharacterData Data)> entry, SpawmType type)
+    private void Build(int count, Func<int, (string Name, string DisplayName, int SpawnId, BulletData.CharacterData Data)> entry, SpawmType type) =>
+        Build(count, entry, _ => type);
+
+    private void Build(int count, Func<int, (string Name, string DisplayName, int SpawnId, BulletData.CharacterData Data)> entry, Func<int, SpawmType> typeOf)
     {
         m_ParentElement?.SetActive(false);
         foreach (UI_BulletTypeElement slot in _ListElementOnScene)
@@ -191,7 +276,7 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
                 slot.ShowHightLight();
             else
                 slot.CloseHightLight();
-            slot.SetElement(Icons.For(d.Icon, ICON_PIXELS), d.UnlockType, d.Price, type, spawnId, name, i);
+            slot.SetElement(Icons.For(d.Icon, ICON_PIXELS), d.UnlockType, d.Price, typeOf(i), spawnId, name, i);
             slot.SetDisplayName(displayName);
             slot.gameObject.SetActive(true);
         }
