@@ -310,6 +310,22 @@ internal static partial class DevShots
                 Debug.Log("menu title " + menu._title?.text);
                 yield return Shot("menu-" + name);
             }
+            // The search box typed into: the grid keeps the entries of every tab that match, then none.
+            if (menu._Search is { } search)
+            {
+                ProbeRect("search", search.GetComponent<RectTransform>()!);
+                search.Focus();
+                search.text = "zom";
+                yield return Seconds(0.3f);
+                Debug.Log("search shows " + string.Join(", ", menu._ListElementOnScene.Where(e => e.gameObject.activeInHierarchy).Select(e => e.m_DisplayName)));
+                yield return Shot("menu-search");
+                search.text = "qqq";
+                yield return Seconds(0.3f);
+                Debug.Log("search empty " + menu._EmptyTxt?.text);
+                yield return Shot("menu-search-empty");
+                search.text = string.Empty;
+                search.Blur();
+            }
         }
     }
 }

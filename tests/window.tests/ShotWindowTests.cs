@@ -171,4 +171,18 @@ public class SpawnMenuWindowTests(SpawnMenuShotsRun run) : IClassFixture<SpawnMe
             }
         }
     }
+
+    [DisplayFact]
+    public void Typing_in_the_search_box_narrows_the_grid_and_nothing_matching_shows_the_empty_line()
+    {
+        Assert.Contains("search shows Zombie, Fast Zombie, Big Zombie, Zombie Soldier\n", run.Log + "\n", StringComparison.Ordinal);
+        Assert.Contains("search empty Nothing matches \"qqq\"\n", run.Log + "\n", StringComparison.Ordinal);
+        Png enemies = run.Shot("menu-enemies"), found = run.Shot("menu-search"), none = run.Shot("menu-search-empty");
+        // Four zombies fill less of the grid than the whole enemies tab; nothing matching leaves the slots dark.
+        Assert.True(FrameDiff.Share(enemies, found, GridX0, GridY0, GridX1, GridY1) > 0.05);
+        Assert.True(FrameDiff.Share(found, none, GridX0, GridY0, GridX1, GridY1) > 0.1);
+        // The typed text is drawn in the box.
+        (int x, int y) box = run.Probe("search");
+        Assert.True(FrameDiff.Share(enemies, found, box.x - 120, box.y - 18, box.x + 120, box.y + 18) > 0.02);
+    }
 }

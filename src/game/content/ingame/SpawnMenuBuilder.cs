@@ -65,8 +65,8 @@ public static class SpawnMenuBuilder
             overlays[overlay] = dim.gameObject;
         }
 
-        // Between the tabs and the grid; a press gives it the keyboard.
-        RectTransform search = window.Child(SearchName).Anchor(0.5f, 1f).At(0, -206).Size(640, 60).Rounded(Theme.Shade, 18);
+        // Left of the title, above the tabs; a press gives it the keyboard.
+        RectTransform search = window.Child(SearchName).Anchor(0f, 1f).At(60, -54).Size(440, 58).Rounded(Theme.Shade, 18);
         Text searchText = search.Child("Text").Fill().Offset(20, 6).Label(string.Empty, 32, Color.White, TextAnchor.MiddleLeft).Text();
         searchText.raycastTarget = false;
         search.Wired<TextField>(f =>
