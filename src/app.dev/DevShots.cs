@@ -326,6 +326,19 @@ internal static partial class DevShots
                 search.text = string.Empty;
                 search.Blur();
             }
+            // Two entries marked as favourites and two picked, on the enemies tab.
+            menu.m_MonsterBtn?.onClick.Invoke();
+            yield return Seconds(UI_BulletMenu.SCROLL_BACK_SECONDS + 0.2f);
+            List<UI_BulletTypeElement> enemies = menu._ListElementOnScene.FindAll(e => e.gameObject.activeInHierarchy);
+            foreach (UI_BulletTypeElement e in enemies.Skip(1).Take(2))
+                menu.ToggleFavourite(e.m_SpawmName);
+            foreach (UI_BulletTypeElement e in enemies.Where(e => e.isOwned).Take(2))
+                e.OnPress();
+            yield return Seconds(0.3f);
+            Debug.Log("favourites " + string.Join(", ", menu.Favourites) + "; recent " + string.Join(", ", menu.RecentPicks));
+            if (menu._FavButtons.Count > 0)
+                ProbeRect("favourite-0", menu._FavButtons[0].GetComponent<RectTransform>()!);
+            yield return Shot("menu-favourites");
         }
     }
 }

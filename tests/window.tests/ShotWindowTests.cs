@@ -185,4 +185,14 @@ public class SpawnMenuWindowTests(SpawnMenuShotsRun run) : IClassFixture<SpawnMe
         (int x, int y) box = run.Probe("search");
         Assert.True(FrameDiff.Share(enemies, found, box.x - 120, box.y - 18, box.x + 120, box.y + 18) > 0.02);
     }
+
+    [DisplayFact]
+    public void Favourites_and_recent_picks_fill_the_quick_row_above_the_grid()
+    {
+        Assert.Matches("favourites M_\\w+, M_\\w+; recent M_\\w+, M_\\w+", run.Log);
+        Png before = run.Shot("menu-enemies"), after = run.Shot("menu-favourites");
+        // The first favourite's button shows its icon where the row was empty.
+        (int x, int y) fav = run.Probe("favourite-0");
+        Assert.True(FrameDiff.Share(before, after, fav.x - 20, fav.y - 20, fav.x + 20, fav.y + 20) > 0.3);
+    }
 }

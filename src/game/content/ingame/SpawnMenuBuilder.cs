@@ -26,7 +26,8 @@ public static class SpawnMenuBuilder
     public const float SlotHeight = 300f;
     public const float SlotGap = 24f;
     private const float GridWidth = (Columns * SlotWidth) + ((Columns - 1) * SlotGap);
-    private const float GridHeight = (2 * SlotHeight) + SlotGap;
+    private const float QuickRowHeight = 84f;
+    private const float GridHeight = (2 * SlotHeight) + SlotGap - QuickRowHeight - SlotGap;
 
     /// <summary>The tabs left to right, with the overlay index each one hides (allies 0, enemies 1, cars 2, blocks 3, memes 4).</summary>
     private static readonly (string Name, string Label, int Overlay)[] s_tabs =
@@ -75,6 +76,11 @@ public static class SpawnMenuBuilder
             f.placeholder = "Search...";
         });
 
+        // Favourites on the left, recent picks on the right, between the tabs and the grid.
+        RectTransform quick = window.Child("QuickRow").Anchor(0.5f, 1f).At(0, -222).Size(GridWidth, QuickRowHeight);
+        (List<ButtonBase> favButtons, List<Image> favIcons) = QuickRow(quick, "Favourites", "\u2605 FAVOURITES", -GridWidth / 4f);
+        (List<ButtonBase> recentButtons, List<Image> recentIcons) = QuickRow(quick, "Recent", "RECENT", GridWidth / 4f);
+
         int slots = Math.Max(1, new[]
         {
             bullets.HumanDataList.Count, bullets.MonsterDataList.Count, bullets.CarDataList.Count,
@@ -113,6 +119,10 @@ public static class SpawnMenuBuilder
             m._Content = content;
             m._Search = search.Get<TextField>();
             m._EmptyTxt = empty;
+            m._FavButtons = favButtons;
+            m._FavIcons = favIcons;
+            m._RecentButtons = recentButtons;
+            m._RecentIcons = recentIcons;
         });
         panel.Hidden();
         return root.Get<UI_BulletMenu>();
@@ -123,6 +133,24 @@ public static class SpawnMenuBuilder
 
     /// <summary>The close button of a built menu's window.</summary>
     public static ButtonBase? CloseButton(Transform menuRoot) => menuRoot.Find(PanelName + "/" + CloseButtonPath)?.gameObject.GetComponent<ButtonBase>();
+
+    private static (List<ButtonBase>, List<Image>) QuickRow(RectTransform row, string name, string label, float x)
+    {
+        const float Icon = 76f;
+        RectTransform half = row.Child(name).At(x, 0).Size((GridWidth / 2f) - SlotGap, QuickRowHeight).Rounded(Theme.Shade, 18, raycastTarget: false);
+        half.Child("Label").Anchor(0f, 0.5f).At(20, 0).Size(180, 60).Label(label, 30, Theme.Gold);
+        var buttons = new List<ButtonBase>(UI_BulletMenu.QUICK_ROW);
+        var icons = new List<Image>(UI_BulletMenu.QUICK_ROW);
+        for (int i = 0; i < UI_BulletMenu.QUICK_ROW; i++)
+        {
+            RectTransform b = half.Child(name + i.ToString(CultureInfo.InvariantCulture)).Anchor(0f, 0.5f).At(210 + (i * (Icon + 14)), 0).Size(Icon, Icon)
+                .GameButton(string.Empty, Theme.Card);
+            icons.Add(b.Child("Icon").Fill(4).Image(Color.White, null, raycastTarget: false).Get<Image>());
+            buttons.Add(b.Get<ButtonBase>());
+            b.Hidden();
+        }
+        return (buttons, icons);
+    }
 
     private static UI_BulletTypeElement Slot(RectTransform content, int index, float x, float y)
     {
@@ -155,6 +183,8 @@ public static class SpawnMenuBuilder
         killText.Text().resizeTextMaxSize = 26;
         killText.Text().resizeTextMinSize = 16;
 
+        RectTransform star = card.Child("Star").Anchor(1f, 1f).At(-30, -30).Size(56, 56).Label("\u2605", 52, Theme.Gold).Hidden();
+
         RectTransform marker = card.Child("PackMarker").Anchor(0f, 1f).At(-6, 6).Size(110, 44).Rounded(Theme.Gold, 14, raycastTarget: false)
             .Label("PACK", 26, Color.Black).Hidden();
 
@@ -172,6 +202,7 @@ public static class SpawnMenuBuilder
             e._PriceUnlockKillTxt = killText.Text();
             e.ShowByAd = marker.gameObject;
             e._NameTxt = nameText;
+            e._Star = star.gameObject;
         });
         return card.Get<UI_BulletTypeElement>();
     }

@@ -2,6 +2,7 @@ using Spawnfield.Game.Content;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Game.UI.Home;
+using Spawnfield.Platform.Storage;
 using Spawnfield.Platform.Tweening;
 using Spawnfield.Platform.UI;
 
@@ -38,6 +39,29 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
     /// <summary>The line shown when nothing matches the search.</summary>
     public Text? _EmptyTxt;
 
+    /// <summary>Where the favourites are kept, catalogue names joined by '|', so they outlive the run.</summary>
+    public const string FAVOURITES_KEY = "SpawnMenuFavourites";
+
+    /// <summary>Entries each quick row shows; recent picks keep no more than this.</summary>
+    public const int QUICK_ROW = 5;
+
+    /// <summary>The favourites row's buttons and their icons, left to right.</summary>
+    public List<ButtonBase> _FavButtons = [];
+    public List<Image> _FavIcons = [];
+
+    /// <summary>The recent picks row's buttons and their icons, newest first.</summary>
+    public List<ButtonBase> _RecentButtons = [];
+    public List<Image> _RecentIcons = [];
+
+    private readonly List<string> _favourites = [];
+    private readonly List<string> _recent = [];
+
+    /// <summary>The catalogue names marked as favourites, in the order they were marked.</summary>
+    public IReadOnlyList<string> Favourites => _favourites;
+
+    /// <summary>The last entries chosen this run, newest first.</summary>
+    public IReadOnlyList<string> RecentPicks => _recent;
+
     private SpawmType _tab = SpawmType.Enemy;
     private int _tabOverlay = 1;
 
@@ -73,6 +97,18 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
         m_ObjectBtn?.onClick.AddListener(OnClickpanelBricks);
         m_MemeBtn?.onClick.AddListener(OnClickPanelMeme);
         _Search?.onValueChanged.AddListener(OnSearchChanged);
+        for (int i = 0; i < _FavButtons.Count; i++)
+        {
+            int at = i;
+            _FavButtons[i]?.onClick.AddListener(() => PickQuick(_favourites, at));
+        }
+        for (int i = 0; i < _RecentButtons.Count; i++)
+        {
+            int at = i;
+            _RecentButtons[i]?.onClick.AddListener(() => PickQuick(_recent, at));
+        }
+        LoadFavourites();
+        RefreshQuickRows();
         this.HGEventStartListening<InGameEvent>();
     }
 
@@ -186,6 +222,8 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
             Debug.Log(eventType.E_int);
             SelectedHandler(eventType.E_int);
         }
+        if (eventType.EventType == InGameEventType.ChangeBullet && !string.IsNullOrEmpty(eventType.E_String))
+            RememberPick(eventType.E_String);
         if (eventType.EventType == InGameEventType.ClaimThisByAd)
             NamePack.Add(eventType.E_String);
         if (eventType.EventType == InGameEventType.ClaimPopUpPack)
@@ -220,6 +258,104 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
         found.RemoveAll(e => !MatchesSearch(string.IsNullOrWhiteSpace(e.DisplayName) ? e.Name : e.DisplayName, query));
         Build(found.Count, i => (found[i].Name, found[i].DisplayName, found[i].SpawnId, found[i].Data), i => found[i].Type);
         ShowEmpty(found.Count == 0 ? "Nothing matches \"" + query + "\"" : null);
+    }
+
+    public bool IsFavourite(string name) => _favourites.Contains(name);
+
+    /// <summary>Marks or unmarks <paramref name="name"/> as a favourite and keeps the list in the progress store at once.</summary>
+    public void ToggleFavourite(string name)
+    {
+        if (Find(name) is null)
+            return;
+        if (!_favourites.Remove(name))
+            _favourites.Add(name);
+        PlayerPrefs.SetString(FAVOURITES_KEY, string.Join('|', _favourites));
+        PlayerPrefs.Save();
+        foreach (UI_BulletTypeElement slot in _ListElementOnScene)
+        {
+            if (slot is not null && slot.m_SpawmName == name)
+                slot.SetFavourite(IsFavourite(name));
+        }
+        RefreshQuickRows();
+    }
+
+    private void RememberPick(string name)
+    {
+        if (Find(name) is null)
+            return;
+        _recent.Remove(name);
+        _recent.Insert(0, name);
+        if (_recent.Count > QUICK_ROW)
+            _recent.RemoveRange(QUICK_ROW, _recent.Count - QUICK_ROW);
+        RefreshQuickRows();
+    }
+
+    /// <summary>Names no longer in the catalogue (or a damaged value) are dropped rather than shown as blanks.</summary>
+    private void LoadFavourites()
+    {
+        _favourites.Clear();
+        foreach (string name in PlayerPrefs.GetString(FAVOURITES_KEY, string.Empty).Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!_favourites.Contains(name) && Find(name) is not null)
+                _favourites.Add(name);
+        }
+    }
+
+    private void RefreshQuickRows()
+    {
+        Fill(_FavButtons, _FavIcons, _favourites);
+        Fill(_RecentButtons, _RecentIcons, _recent);
+
+        void Fill(List<ButtonBase> buttons, List<Image> icons, List<string> names)
+        {
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                (SpawmType Type, int SpawnId, BulletData.CharacterData Data)? entry = i < names.Count ? Find(names[i]) : null;
+                buttons[i]?.gameObject.SetActive(entry is not null);
+                if (entry is { } e && i < icons.Count && icons[i] is { } icon)
+                    icon.sprite = Icons.For(e.Data.Icon, ICON_PIXELS);
+            }
+        }
+    }
+
+    /// <summary>A press on a quick row's entry chooses it as a slot press does, when it is owned.</summary>
+    private void PickQuick(List<string> names, int index)
+    {
+        if (index >= names.Count || Find(names[index]) is not { } entry)
+            return;
+        string name = names[index];
+        if (!Owned(name, entry.Data))
+            return;
+        InGameEvent.SwitchGunType(InGameEventType.SwitchSpawm);
+        InGameEvent.SelectCardHandler(InGameEventType.SelectCard, -1);
+        InGameEvent.ChangeBullet(InGameEventType.ChangeBullet, entry.Type, entry.SpawnId, name, Icons.For(entry.Data.Icon, ICON_PIXELS));
+    }
+
+    private static bool Owned(string name, BulletData.CharacterData d)
+    {
+        PlayerData? data = PlayerData.Instance;
+        return d.UnlockType == UnlockType.Free || (data is not null && (data.GetBulletUnlocked(name)
+            || (d.UnlockType == UnlockType.Kill && d.Price <= data.GetTotalKill())));
+    }
+
+    /// <summary>The entry named <paramref name="name"/> in any tab; blocks are spawned by their place in the list.</summary>
+    private (SpawmType Type, int SpawnId, BulletData.CharacterData Data)? Find(string name)
+    {
+        BulletData? b = _BulletData;
+        if (b is null)
+            return null;
+        if (b.MonsterDataList.Find(e => e.Name == name) is { } m)
+            return (SpawmType.Enemy, m.ID, m.Data);
+        if (b.HumanDataList.Find(e => e.Name == name) is { } h)
+            return (SpawmType.Allies, h.ID, h.Data);
+        if (b.CarDataList.Find(e => e.Name == name) is { } c)
+            return (SpawmType.Car, c.ID, c.Data);
+        int brick = b.BrickDataList.FindIndex(e => e.Name == name);
+        if (brick >= 0)
+            return (SpawmType.Brick, brick, b.BrickDataList[brick].Data);
+        if (b.MemeDataList.Find(e => e.Name == name) is { } meme)
+            return (SpawmType.MEME, meme.ID, meme.Data);
+        return null;
     }
 
     private void ShowEmpty(string? line)
@@ -278,6 +414,8 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
                 slot.CloseHightLight();
             slot.SetElement(Icons.For(d.Icon, ICON_PIXELS), d.UnlockType, d.Price, typeOf(i), spawnId, name, i);
             slot.SetDisplayName(displayName);
+            slot.Menu = this;
+            slot.SetFavourite(IsFavourite(name));
             slot.gameObject.SetActive(true);
         }
 

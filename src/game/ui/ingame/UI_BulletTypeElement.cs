@@ -4,6 +4,7 @@ using Spawnfield.Game.Progress;
 using Spawnfield.Game.Services;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.World;
+using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.UI;
 using Spawnfield.Game.UI.Rewards;
 
@@ -46,6 +47,30 @@ public class UI_BulletTypeElement : Behaviour
     public string m_DisplayName { get; private set; } = string.Empty;
 
     public GameObject? SelectedUI => selectedUI;
+
+    /// <summary>The star shown while the entry is a favourite.</summary>
+    public GameObject? _Star;
+
+    /// <summary>The menu that filled the slot; a right click on the slot marks its entry there.</summary>
+    public UI_BulletMenu? Menu;
+
+    public void SetFavourite(bool favourite) => _Star?.SetActive(favourite);
+
+    protected override void Update()
+    {
+        if (Menu is not { } menu || m_SpawmName.Length == 0 || !Input.GetMouseButtonDown(1))
+            return;
+        // The mouse's pointer knows what it is over; the right button has no events of its own.
+        GameObject? over = EventSystem.current?.GetPointer(EventSystem.MousePointerId)?.pointerEnter;
+        for (Transform? t = over?.transform; t is not null; t = t.parent)
+        {
+            if (t == transform)
+            {
+                menu.ToggleFavourite(m_SpawmName);
+                return;
+            }
+        }
+    }
 
     /// <summary>Shows <paramref name="displayName"/> on the slot; an entry without one shows its catalogue name.</summary>
     public void SetDisplayName(string? displayName)
