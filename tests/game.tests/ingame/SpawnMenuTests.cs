@@ -236,4 +236,15 @@ public sealed class SpawnMenuTests : IDisposable
         Assert.Equal("Enemy", _world.Menu._title!.text);
         Assert.Equal(_world.Menu._BulletData.MonsterDataList.Count, _world.Menu._ListElementOnScene.Count(e => e.gameObject.activeSelf));
     }
+
+    [Theory]
+    [InlineData(UnlockType.Free, 0f, false, "Zombie\nFree")]
+    [InlineData(UnlockType.Money, 100f, false, "Zombie\n100 cash")]
+    [InlineData(UnlockType.Money, 100f, true, "Zombie\n100 cash (owned)")]
+    [InlineData(UnlockType.Ads, 1f, false, "Zombie\nWatch 1 ad")]
+    [InlineData(UnlockType.Ads, 3f, false, "Zombie\nWatch 3 ads")]
+    [InlineData(UnlockType.Kill, 50f, false, "Zombie\nKill 50 enemies")]
+    [InlineData(UnlockType.DailyOrSpin, 0f, false, "Zombie\nDaily gift or spin")]
+    public void The_tooltip_names_the_price_and_what_unlocks_the_entry(UnlockType unlock, float price, bool owned, string expected)
+        => Assert.Equal(expected, UI_BulletMenu.TooltipText("Zombie", unlock, price, owned));
 }

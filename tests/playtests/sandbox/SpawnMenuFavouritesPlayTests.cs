@@ -82,4 +82,24 @@ public sealed class SpawnMenuFavouritesPlayTests : IDisposable
         Assert.Equal(bricks[1], s.Heard.Last(e => e.EventType == Game.Events.InGameEventType.ChangeBullet).E_String);
         Assert.Equal(bricks[1], menu.RecentPicks[0]);
     }
+
+    [Fact]
+    public void Hovering_an_entry_shows_its_price_and_moving_off_the_grid_hides_it()
+    {
+        using var s = new SandboxSession(_dir, 100f);
+        s.Host.StepSeconds(1.5f);
+        UI_BulletMenu menu = EngineObject.FindObjectOfType<UI_BulletMenu>()!;
+        s.Key(KeyCode.Tab, 1);
+        (string Name, string Text)[] cases = [("M_FastZombie", "Fast Zombie\n100 cash"), ("M_Zombie", "Zombie\nFree")];
+        foreach ((string name, string text) in cases)
+        {
+            s.Input.MoveMouse(Slot(menu, name).GetComponent<RectTransform>()!.screenRect.center);
+            s.Host.Step(2);
+            Assert.True(menu._Tooltip!.gameObject.activeInHierarchy);
+            Assert.Equal(text, menu._TooltipTxt!.text);
+        }
+        s.Input.MoveMouse(new System.Numerics.Vector2(4f, 4f));
+        s.Host.Step(2);
+        Assert.False(menu._Tooltip!.gameObject.activeInHierarchy);
+    }
 }

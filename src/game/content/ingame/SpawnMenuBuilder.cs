@@ -104,6 +104,12 @@ public static class SpawnMenuBuilder
             elements.Add(Slot(content, i, x, y));
         }
 
+        // Last in the grid, so it is drawn over the slots; it takes no hits, so the slot under it stays hovered.
+        RectTransform tooltip = content.Child("Tooltip").Anchors(0.5f, 1f, 0.5f, 1f).Size(SlotWidth + 20, 100)
+            .Rounded(new Color(0.05f, 0.05f, 0.08f, 0.92f), 18, raycastTarget: false).Hidden();
+        Text tooltipText = tooltip.Child("Text").Fill(8).Label(string.Empty, 30, Color.White).Text();
+        tooltipText.raycastTarget = false;
+
         root.Wired<UI_BulletMenu>(m =>
         {
             m._BulletData = bullets;
@@ -119,6 +125,8 @@ public static class SpawnMenuBuilder
             m._Content = content;
             m._Search = search.Get<TextField>();
             m._EmptyTxt = empty;
+            m._Tooltip = tooltip;
+            m._TooltipTxt = tooltipText;
             m._FavButtons = favButtons;
             m._FavIcons = favIcons;
             m._RecentButtons = recentButtons;

@@ -53,6 +53,10 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
     public List<ButtonBase> _RecentButtons = [];
     public List<Image> _RecentIcons = [];
 
+    /// <summary>The card shown over the slot under the mouse, with its price and what unlocks it.</summary>
+    public RectTransform? _Tooltip;
+    public Text? _TooltipTxt;
+
     private readonly List<string> _favourites = [];
     private readonly List<string> _recent = [];
 
@@ -258,6 +262,45 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
         found.RemoveAll(e => !MatchesSearch(string.IsNullOrWhiteSpace(e.DisplayName) ? e.Name : e.DisplayName, query));
         Build(found.Count, i => (found[i].Name, found[i].DisplayName, found[i].SpawnId, found[i].Data), i => found[i].Type);
         ShowEmpty(found.Count == 0 ? "Nothing matches \"" + query + "\"" : null);
+    }
+
+    /// <summary>The tooltip's lines for an entry: its name, then its price and what unlocks it.</summary>
+    public static string TooltipText(string displayName, UnlockType unlock, float price, bool owned)
+    {
+        string n = price.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        string how = unlock switch
+        {
+            UnlockType.Money => n + " cash",
+            UnlockType.Ads => n == "1" ? "Watch 1 ad" : "Watch " + n + " ads",
+            UnlockType.Kill => "Kill " + n + " enemies",
+            UnlockType.DailyOrSpin => "Daily gift or spin",
+            _ => "Free",
+        };
+        return displayName + "\n" + how + (owned && unlock != UnlockType.Free ? " (owned)" : string.Empty);
+    }
+
+    /// <summary>The slot the mouse is over, if any.</summary>
+    public UI_BulletTypeElement? Hovered { get; private set; }
+
+    protected override void Update()
+    {
+        UI_BulletTypeElement? over = null;
+        GameObject? hit = EventSystem.current?.GetPointer(EventSystem.MousePointerId)?.pointerEnter;
+        for (Transform? t = hit?.transform; t is not null && over is null; t = t.parent)
+            over = t.gameObject.GetComponent<UI_BulletTypeElement>();
+        if (over is not null && !_ListElementOnScene.Contains(over))
+            over = null;
+        Hovered = over;
+        if (_Tooltip is null)
+            return;
+        _Tooltip.gameObject.SetActive(over is not null);
+        if (over is null)
+            return;
+        if (_TooltipTxt is not null)
+            _TooltipTxt.text = TooltipText(over.m_DisplayName, over.m_UnlockType, over.Price, over.isOwned);
+        // Over the upper part of the slot, so it never leaves the grid.
+        if (over.GetComponent<RectTransform>() is { } slot)
+            _Tooltip.anchoredPosition = slot.anchoredPosition + new Vector2(0f, 70f);
     }
 
     public bool IsFavourite(string name) => _favourites.Contains(name);

@@ -54,6 +54,9 @@ public class UI_BulletTypeElement : Behaviour
     /// <summary>The menu that filled the slot; a right click on the slot marks its entry there.</summary>
     public UI_BulletMenu? Menu;
 
+    /// <summary>How the entry in the slot is unlocked.</summary>
+    public UnlockType m_UnlockType { get; private set; }
+
     public void SetFavourite(bool favourite) => _Star?.SetActive(favourite);
 
     protected override void Update()
@@ -102,6 +105,7 @@ public class UI_BulletTypeElement : Behaviour
         m_CurrentSpawmType = SpawmType;
         m_SpawmId = SpawmID;
         Price = price;
+        m_UnlockType = unlockType;
 
         PlayerData? data = PlayerData.Instance;
         if (data is not null && data.GetBulletUnlocked(m_SpawmName))
