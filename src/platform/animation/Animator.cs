@@ -283,16 +283,16 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>
-    /// The state machines advance every frame; the rig is posed every frame while any camera may see the model,
-    /// and only every few frames (spread over the animators) while none can, since posing is most of an
-    /// animator's cost and a crowd off screen is common. With no camera at all the rig is posed every frame.
+    /// The state machines advance every frame; the rig is posed every frame while a camera of this runtime may
+    /// see the model, and only every few frames (spread over the animators) while none can, since posing is
+    /// most of an animator's cost and a crowd off screen is common. With no camera the rig is posed every frame.
     /// </summary>
     protected internal override void LateUpdate()
     {
         Runtime? rt = Runtime.Current;
         bool pose = rt is null
             || unchecked((uint)(rt.Time.frameCount + InstanceId)) % OffScreenPoseInterval == 0
-            || MaySeeModel(transform.position);
+            || MaySeeModel(rt, transform.position);
         Evaluate(rt?.Time.deltaTime ?? 0f, pose);
     }
 
@@ -303,26 +303,38 @@ public sealed class Animator : Behaviour
     private const float ModelLift = 1f;
     private const float ModelRadius = 2.5f;
 
-    /// <summary>Whether an enabled camera's view (its near and far planes aside) may hold the model standing at <paramref name="feet"/>.</summary>
-    private static bool MaySeeModel(Vector3 feet)
+    /// <summary>Whether an enabled camera of this runtime may see the model standing at <paramref name="feet"/> (near and far planes aside).</summary>
+    private static bool MaySeeModel(Runtime rt, Vector3 feet)
     {
-        IReadOnlyList<Camera> cameras = Camera.allCameras;
-        bool anyCamera = false;
         Vector3 centre = feet + new Vector3(0f, ModelLift, 0f);
+        bool anyCamera = false;
+        IReadOnlyList<Camera> cameras = Camera.allCameras;
         for (int i = 0; i < cameras.Count; i++)
         {
-            Camera c = cameras[i];
-            if (!c.Alive() || !c.isActiveAndEnabled)
+            Camera c;
+            try
+            {
+                c = cameras[i];
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // The list is shared by the runtimes of every thread; another may have shrunk it meanwhile.
+                break;
+            }
+            if (!c.Alive() || !c.isActiveAndEnabled || !rt.Owns(c.gameObject))
                 continue;
             anyCamera = true;
-            if (InFrustum(c, centre))
+            if (InView(c, centre))
                 return true;
         }
         return !anyCamera;
     }
 
-    /// <summary>The sphere of the model against the camera's four side planes and the plane it stands in.</summary>
-    private static bool InFrustum(Camera c, Vector3 centre)
+    /// <summary>
+    /// The sphere of the model against the plane the eye stands in and the four side planes through the eye,
+    /// whose distance from a point is (|x| - z tan) / sqrt(1 + tan^2) in the camera's frame.
+    /// </summary>
+    private static bool InView(Camera c, Vector3 centre)
     {
         Transform t = c.transform;
         Vector3 local = Vector3.Transform(centre - t.position, Quaternion.Inverse(t.rotation));
@@ -330,9 +342,8 @@ public sealed class Animator : Behaviour
             return false;
         float tanY = MathF.Tan(Math.Clamp(c.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
         float tanX = tanY * c.aspect;
-        // Distance from a side plane through the eye: (|x| - z tan) / sqrt(1 + tan^2).
-        return (MathF.Abs(local.X) - (local.Z * tanX)) <= ModelRadius * MathF.Sqrt(1f + (tanX * tanX))
-            && (MathF.Abs(local.Y) - (local.Z * tanY)) <= ModelRadius * MathF.Sqrt(1f + (tanY * tanY));
+        return MathF.Abs(local.X) - (local.Z * tanX) <= ModelRadius * MathF.Sqrt(1f + (tanX * tanX))
+            && MathF.Abs(local.Y) - (local.Z * tanY) <= ModelRadius * MathF.Sqrt(1f + (tanY * tanY));
     }
 
     protected internal override void CopyFrom(Component source, CloneMap map) => _bound = null;
