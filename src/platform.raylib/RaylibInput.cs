@@ -70,23 +70,31 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
     public void Poll(InputSnapshot snapshot, int frame)
     {
-        bool esc = Rl.IsKeyDown(KeyboardKey.Escape);
-        if (!esc)
-            _escTaken = false;
-        else if (EscapeCapture?.Invoke(Rl.IsKeyPressed(KeyboardKey.Escape)) == true)
-            _escTaken = true;
-        foreach ((KeyCode game, KeyboardKey key) in s_keys)
-        {
-            if (Rl.IsKeyDown(key) && !(_escTaken && key == KeyboardKey.Escape))
-                snapshot.Held.Add(game);
-        }
-        PollPad(snapshot.Pad);
         // A key pressed and released since the last frame is queued as pressed but is no longer down.
         for (int k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
         {
             if (!Rl.IsKeyDown((KeyboardKey)k) && s_byKey.TryGetValue((KeyboardKey)k, out KeyCode tapped))
                 snapshot.Tapped.Add(tapped);
         }
+        bool esc = Rl.IsKeyDown(KeyboardKey.Escape);
+        if (esc)
+        {
+            if (EscapeCapture?.Invoke(Rl.IsKeyPressed(KeyboardKey.Escape)) == true)
+                _escTaken = true;
+        }
+        else
+        {
+            _escTaken = false;
+            // A tap quicker than a frame is never down when polled: it is offered as a press all the same.
+            if (snapshot.Tapped.Contains(KeyCode.Escape) && EscapeCapture?.Invoke(true) == true)
+                snapshot.Tapped.Remove(KeyCode.Escape);
+        }
+        foreach ((KeyCode game, KeyboardKey key) in s_keys)
+        {
+            if (Rl.IsKeyDown(key) && !(_escTaken && key == KeyboardKey.Escape))
+                snapshot.Held.Add(game);
+        }
+        PollPad(snapshot.Pad);
         Vector2 m = ToGameScreen(Rl.GetMousePosition(), Rl.GetScreenHeight());
         bool left = Rl.IsMouseButtonDown(MouseButton.Left);
         if (_clicks is not null)

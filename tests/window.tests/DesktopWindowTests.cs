@@ -218,6 +218,19 @@ public class DesktopWindowTests(DesktopRun run) : IClassFixture<DesktopRun>
     }
 
     [DisplayFact(needsXdotool: true)]
+    public void The_settings_switches_show_their_white_knob_at_the_on_end()
+    {
+        Png settings = run.Shot("settings");
+        static bool White((int r, int g, int b) c) => c.r > 230 && c.g > 230 && c.b > 230;
+        // Sound, music and vibration, all on: the knob sits at the right of each green track.
+        foreach (int y in new[] { 287, 353, 420 })
+        {
+            int right = settings.Count(1150, y - 15, 1188, y + 15, White), left = settings.Count(1112, y - 15, 1140, y + 15, White);
+            Assert.True(right > 300 && left < 20, $"row {y}: {right} white pixels at the right, {left} at the left");
+        }
+    }
+
+    [DisplayFact(needsXdotool: true)]
     public void The_options_open_from_the_pause_menu_with_their_three_pages()
     {
         Png mouse = run.Shot("options-mouse"), keys = run.Shot("options-keys"), video = run.Shot("options-video");

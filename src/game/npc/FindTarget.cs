@@ -6,7 +6,7 @@ namespace Spawnfield.Game.Npc;
 /// <summary>
 /// Picks and holds the nearest opponent: colliders on the layer named <see cref="OpponentTag"/> that carry that
 /// tag. It follows the player into cars, takes damage on behalf of its owner and, on a car, hits the opponents
-/// the car runs into. Searching starts with the first <c>SwitchGun</c> after each enable.
+/// the car runs into. The dead are passed over. Searching starts with the first <c>SwitchGun</c> after each enable.
 /// </summary>
 public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListener<ModeDefenseEvent>
 {
@@ -49,7 +49,8 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
             (_carHealth as ICarDamage)?.TakeDamage(DamgeReceive, isHuman, meleeDmg);
             return;
         }
-        if (!_Health.Alive())
+        // A strike begun before the death lands on nobody.
+        if (!_Health.Alive() || _Health.Isdead)
             return;
         Collider? body = _Health.GetComponent<Collider>();
         Vector3 point = body.Alive() ? body.bounds.center : _Health.transform.position;
@@ -116,7 +117,8 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
             for (int i = 0; i < n; i++)
             {
                 Collider c = s_hits[i];
-                if (!c.CompareTag(OpponentTag))
+                // A body stays on its layer until revived or cleared, but is nobody to fight.
+                if (!c.CompareTag(OpponentTag) || c.GetComponent<Health>() is { Isdead: true })
                     continue;
                 float d = Vector3.Distance(here, c.transform.position);
                 if (d < best)

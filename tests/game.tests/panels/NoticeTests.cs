@@ -3,6 +3,7 @@ using Spawnfield.Game.Progress;
 using Spawnfield.Game.Tests.Home;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.UI.Rewards;
+using Spawnfield.Platform.Controls;
 
 namespace Spawnfield.Game.Tests.Panels;
 
@@ -46,6 +47,13 @@ public sealed class NoticeTests : IDisposable
         _world.Host.StepSeconds(HomeUI_Manager.CLAIM_COOLDOWN + 0.1f);
         InGameEvent.SpinFinsh(RewardType.Character, 0, "Cameraman");
         Assert.Equal((NoticePopup.TITLE_OWNED, "You already have Cameraman"), (notice._Title!.text, notice._Message!.text));
+
+        // Esc puts it away as OK does.
+        _world.Input.Press(KeyCode.Escape);
+        _world.Host.Step();
+        _world.Input.Release(KeyCode.Escape);
+        _world.Host.Step();
+        Assert.False(notice.isOpen);
     }
 
     [Fact]

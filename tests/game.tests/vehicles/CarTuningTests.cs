@@ -24,17 +24,18 @@ public sealed class CarTuningTests
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void A_car_driven_over_a_kerb_and_up_a_ramp_stays_on_its_wheels_climbs_it_and_stops_under_the_brake(int id)
+    public void A_car_driven_over_a_kerb_and_up_a_ramp_stays_on_its_wheels_and_stops_under_the_brake_on_the_deck_above(int id)
     {
         using var w = new VehicleWorld();
-        // A 15 cm kerb 14 m ahead, then a ramp 1.6 m up over 6 m, as the maps have them.
+        // A 15 cm kerb 20 m ahead, then a ramp 1.6 m up over 6 m onto a deck, as the maps have them.
         Solid(new Vector3(0f, 0.075f, 30f), new Vector3(12f, 0.15f, 20f));
         float angle = MathF.Atan2(1.6f, 6f) * 180f / MathF.PI;
         Solid(new Vector3(0f, 0.8f - 0.15f, 44f), new Vector3(6f, 0.3f, 6.2f), VectorMath.Euler(-angle, 0f, 0f));
+        Solid(new Vector3(0f, 0.8f, 62f), new Vector3(6f, 1.6f, 30f));
         CpMain hub = w.Drive(w.Park(id, Vector3.Zero));
-        float lowest = 1f, highest = 0f;
+        float lowest = 1f;
         hub.Pedal();
-        for (int i = 0; i < 900 && hub.transform.position.Z < 46f; i++)
+        for (int i = 0; i < 900 && hub.transform.position.Z < 52f; i++)
         {
             if (i % 6 == 0 && hub.speedData!.forwardSpeed < 12f)
                 hub.Pedal();
@@ -42,21 +43,20 @@ public sealed class CarTuningTests
                 hub.Unclick();
             w.Host.Step();
             lowest = MathF.Min(lowest, Up(hub));
-            highest = MathF.Max(highest, hub.transform.position.Y);
         }
         Assert.True(lowest > 0.7f, $"tipped to {MathF.Acos(lowest) * 180f / MathF.PI:0} degrees");
-        Assert.True(highest > 1.6f, $"rose only to {highest:0.00}, now at {hub.transform.position} going {hub.speedData!.forwardSpeed:0.0}");
-        Assert.True(hub.transform.position.Z > 40f, $"stopped at {hub.transform.position}");
+        Assert.True(hub.transform.position.Z >= 52f, $"stopped at {hub.transform.position}");
 
-        // Off the ramp and down; then the brake brings it to a stop.
-        w.Host.StepSeconds(1.5f);
-        for (int i = 0; i < 240 && hub.speedData!.speed > 0.3f; i++)
+        // Up on the deck, the brake brings it to a stop there.
+        hub.Unclick();
+        for (int i = 0; i < 300 && hub.speedData!.speed > 0.3f; i++)
         {
             if (i % 6 == 0)
                 hub.Break();
             w.Host.Step();
         }
         Assert.True(hub.speedData!.speed < 0.5f, $"still at {hub.speedData.speed:0.0}");
+        Assert.True(hub.transform.position.Y > 1.9f && hub.transform.position.Z < 77f, $"stopped at {hub.transform.position}, not on the deck");
         Assert.True(Up(hub) > 0.9f);
     }
 

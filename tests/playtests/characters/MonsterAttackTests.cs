@@ -44,6 +44,29 @@ public sealed class MonsterAttackTests : IDisposable
         Assert.Equal(1, s.Count(InGameEventType.PlayerDead));
     }
 
+    [Fact]
+    public void A_zombie_that_killed_the_player_leaves_the_body_alone_and_idles()
+    {
+        using var s = new SandboxSession(_dir, Health);
+        s.Host.StepSeconds(1.5f);
+        Character monster = s.SpawnMonster("M_Zombie");
+        FindTarget finder = monster.GetComponent<FindTarget>()!;
+        s.Hold("SwitchGun");
+        s.StepUntil(() => s.Health.Isdead, 20f);
+        int targeted = s.Count(InGameEventType.TargetPlayer);
+        int blows = s.Count(InGameEventType.InteractPlayer);
+
+        // Three seconds beside the body: it is never picked again and no blow lands on it.
+        double until = s.Host.Runtime.Time.timeAsDouble + 3.0;
+        while (s.Host.Runtime.Time.timeAsDouble < until)
+        {
+            s.Host.Step();
+            Assert.NotSame(s.Player, finder.GetTarget());
+        }
+        Assert.Equal(targeted, s.Count(InGameEventType.TargetPlayer));
+        Assert.Equal(blows, s.Count(InGameEventType.InteractPlayer));
+    }
+
     private static float Flat(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
         => System.Numerics.Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 }

@@ -1,4 +1,5 @@
 using Spawnfield.Game.Content.Kit;
+using Spawnfield.Game.Controls;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.UI.Rewards;
 using Spawnfield.Platform.UI;
@@ -21,6 +22,8 @@ public static class NoticePopupBuilder
         RectTransform message = window.Child("Message").At(0, 30).Size(560, 220).Label(string.Empty, Theme.Font.Body + 4);
         RectTransform ok = window.Child("Ok").Anchor(0.5f, 0f).At(0, 40).Size(320, 110).GameButton("OK", Theme.Green);
 
+        // Esc puts the notice away as OK does.
+        frame.Backdrop.With<ModalPanel>(m => m.closeButton = ok.Get<ButtonBase>());
         return root.Wired<NoticePopup>(n =>
         {
             n._Panel = frame.Backdrop.gameObject;

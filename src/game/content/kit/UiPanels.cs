@@ -76,4 +76,15 @@ public static class UiPanels
         rt.offsetMax = new Vector2(-right, rt.offsetMax.Y);
         return rt;
     }
+
+    /// <summary>
+    /// An on/off switch on this rectangle (twice as wide as high): the theme's off track with its knob on the
+    /// left, and the on track with its knob on the right shown over it while on.
+    /// </summary>
+    public static Toggle Switch(this RectTransform box)
+    {
+        box.Image(Color.White, Theme.SwitchOff);
+        RectTransform on = box.Child("On").Fill().Image(Color.White, Theme.SwitchOn, raycastTarget: false);
+        return box.With<Toggle>(t => t.graphic = on.Get<Image>()).Get<Toggle>();
+    }
 }

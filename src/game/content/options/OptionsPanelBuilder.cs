@@ -160,9 +160,5 @@ public static class OptionsPanelBuilder
     }
 
     private static Toggle Switch(RectTransform row)
-    {
-        RectTransform box = row.Child("Switch").Anchor(1f, 0.5f).Pivot(1f, 0.5f).At(-30, 0).Size(140, 64).Rounded(Track, 30);
-        RectTransform on = box.Child("On").Fill(5).Image(Theme.Green, Theme.Rounded(130, 54, 26), raycastTarget: false);
-        return box.With<Toggle>(t => t.graphic = on.Get<Image>()).Get<Toggle>();
-    }
+        => row.Child("Switch").Anchor(1f, 0.5f).Pivot(1f, 0.5f).At(-30, 0).Size(128, 64).Switch();
 }
