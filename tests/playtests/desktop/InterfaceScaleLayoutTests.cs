@@ -1,0 +1,62 @@
+using Spawnfield.Game.Content.Ingame;
+using Spawnfield.Game.Controls;
+using Spawnfield.Platform.Core;
+using Spawnfield.Platform.UI;
+using Spawnfield.PlayTests.Sandbox;
+
+namespace Spawnfield.PlayTests.Desktop;
+
+/// <summary>Every interface scale the video options offer lays out the map's HUD, side panel and touch controls without overlaps.</summary>
+public sealed class InterfaceScaleLayoutTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("spawnfield-uiscale-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 800, 600 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void At_every_offered_scale_the_hud_side_panel_and_touch_buttons_keep_apart_and_on_screen(int width, int height)
+    {
+        using var s = new SandboxSession(_dir, 100f);
+        s.Host.Runtime.Device.screenWidth = width;
+        s.Host.Runtime.Device.screenHeight = height;
+        foreach (float scale in DesktopSettings.InterfaceScales)
+        {
+            DesktopOptions.Current.Change(o => o.interfaceScale = scale);
+            s.Host.Step(2);
+            List<(string group, string name, Rect rect)> items = [.. Items(HudBuilder.RootName), .. Items(SidePanelBuilder.RootName), .. Items("TouchControls/OnFoot")];
+            Assert.True(items.Count > 10, $"only {items.Count} items found");
+            var screen = Rect.MinMax(0, 0, width, height);
+            foreach ((string group, string name, Rect r) in items)
+                Assert.True(r.xMin >= screen.xMin - 0.5f && r.yMin >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f, $"{name} off screen at {scale}: {r}");
+            for (int i = 0; i < items.Count; i++)
+            {
+                for (int j = i + 1; j < items.Count; j++)
+                {
+                    // The round touch buttons are one cluster that scales about its corner; it is checked against the rest.
+                    if (items[i].group == "TouchControls/OnFoot" && items[j].group == items[i].group)
+                        continue;
+                    Assert.False(items[i].rect.Overlaps(items[j].rect), $"{items[i].name} {items[i].rect} overlaps {items[j].name} {items[j].rect} at {scale} in {width}x{height}");
+                }
+            }
+        }
+    }
+
+    /// <summary>The shown children of a root that draw something themselves, on screen.</summary>
+    private static IEnumerable<(string group, string name, Rect rect)> Items(string path)
+    {
+        string[] parts = path.Split('/');
+        Transform? root = GameObject.Find(parts[0])?.transform;
+        foreach (string p in parts.Skip(1))
+            root = root?.Find(p);
+        Assert.NotNull(root);
+        for (int i = 0; i < root.childCount; i++)
+        {
+            Transform c = root.GetChild(i);
+            if (c.gameObject.activeInHierarchy && c.GetComponent<Graphic>() is { enabled: true } g && g.color.a > 0.01f)
+                yield return (path, c.name, g.screenRect);
+        }
+    }
+}
