@@ -68,6 +68,8 @@ public sealed class InterfaceScaleLayoutTests : IDisposable
             List<(string name, Rect rect)> items = [.. names.Select(n => (n, Find(canvas.transform, n).GetComponent<Graphic>()!.screenRect))];
             Rect title = TextRect(Find(canvas.transform, "ChooseCharacter/Title"));
             items.Add(("Title", title));
+            // The settings button sits in the corner on the popups' canvas.
+            items.Add(("Settings", Find(GameObject.Find("PopupCanvas")!.transform, "SettingsSlot/Settings/Open").GetComponent<Graphic>()!.screenRect));
             // The carousel's window is clear; the card in focus is what shows.
             Transform content = Find(canvas.transform, "ChooseCharacter/CharacterScroller/Content");
             Transform focused = Enumerable.Range(0, content.childCount).Select(content.GetChild).OrderBy(c => MathF.Abs(c.GetComponent<Graphic>()!.screenRect.center.X - content.GetComponent<RectTransform>()!.screenRect.center.X)).First();

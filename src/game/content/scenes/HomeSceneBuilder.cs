@@ -59,11 +59,11 @@ public static class HomeSceneBuilder
 
         // Character panel: the carousel on the left two thirds, the character on show to its right. With the wheel
         // and gift beside it and the select button under it, it keeps its shape when a larger interface scale
-        // leaves less height than the layout's.
-        RectTransform choose = screen.Child("ChooseCharacter").Fill().With<FitReferenceHeight>();
+        // leaves less room than the layout's.
+        RectTransform choose = screen.Child("ChooseCharacter").Fill().With<FitReferenceSize>();
 
-        // Wheel and gift down the left edge, hung under the top bar.
-        RectTransform side = choose.Child("SideButtons").AnchorBelowBanner(0f).At(40, -140).Size(220, 420);
+        // Wheel and gift down the left edge, hung under the top bar and the settings button in its corner.
+        RectTransform side = choose.Child("SideButtons").AnchorBelowBanner(0f).At(40, -170).Size(220, 420);
         RectTransform spinBtn = side.Child("SpinBtn").Size(200, 180).GameButton("LUCKY\nWHEEL", Theme.Purple, 48).Anchor(0.5f, 1).At(0, 0);
         RectTransform giftBtn = side.Child("DailyGiftBtn").Size(200, 180).GameButton("DAILY\nGIFT", Theme.Green, 48).Anchor(0.5f, 0).At(0, 0);
 
