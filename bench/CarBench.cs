@@ -15,7 +15,7 @@ namespace Spawnfield.Bench;
 /// <summary>
 /// One headless frame of the first sandbox map with 20 parked cars and one car driven round in circles (pedal held, D held) among
 /// 100 characters fighting (50 allies, 50 monsters), everything put down through the spawner. Warmed up for
-/// 20 s of game time; SANDBOX_FRAMES sets how many frames are measured (600 by default).
+/// 20 s of game time; SANDBOX_FRAMES sets how many frames are measured (120 by default).
 /// </summary>
 internal static class CarBench
 {

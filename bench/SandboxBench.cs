@@ -14,19 +14,91 @@ namespace Spawnfield.Bench;
 
 /// <summary>
 /// One headless frame of the first sandbox map with 100 allies and 100 monsters fighting among 50 spawned
-/// blocks, all put down through the spawner as the spawn gun does, and the bytes a frame allocates. The
-/// fight is warmed up for 30 s of game time first, so that the runtime's tiered recompilation is done and the
-/// effect pools have grown to the fight's peak: what is measured is the steady frame of a long fight. The
-/// environment variable SANDBOX_FRAMES sets how many frames are measured (600 by default).
+/// blocks, all put down through the spawner as the spawn gun does, and the bytes a frame allocates; then the
+/// same fight without blocks at 25, 100, 400 and 1,000 characters, with the cost per character. Each fight is
+/// played for 30 s of game time (the effect pools grow to the fight's peak) and then until the runtime has
+/// compiled no new method for a second of wall time, so that tiered recompilation has settled whatever the
+/// machine's speed: what is measured is the steady frame of a long fight. Frames are measured in several
+/// rounds and reported as min, median and max, with the load average, since the machine may be shared.
+/// Environment: SANDBOX_FRAMES frames a round (120), SANDBOX_ROUNDS rounds (5), SANDBOX_SCALE counts of the
+/// scaling case ("25,100,400,1000"; "0" leaves it out).
 /// </summary>
 internal static class SandboxBench
 {
     private const int PerSide = 100;
     private const int Blocks = 50;
     private const int WarmUpFrames = 1800;
-    private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("SANDBOX_FRAMES"), out int f) ? f : 600;
+    private static readonly TimeSpan s_quiet = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan s_warmUpLimit = TimeSpan.FromSeconds(60);
+    private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("SANDBOX_FRAMES"), out int f) && f > 0 ? f : 120;
+    private static readonly int Rounds = int.TryParse(Environment.GetEnvironmentVariable("SANDBOX_ROUNDS"), out int r) && r > 0 ? r : 5;
+
+    private static int[] ScaleCounts()
+    {
+        string? text = Environment.GetEnvironmentVariable("SANDBOX_SCALE");
+        if (string.IsNullOrWhiteSpace(text))
+            return [25, 100, 400, 1000];
+        var counts = new List<int>();
+        foreach (string part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!int.TryParse(part, out int n) || n < 0)
+                throw new ArgumentException($"SANDBOX_SCALE: '{part}' is not a count of characters");
+            if (n > 0)
+                counts.Add(n);
+        }
+        return [.. counts];
+    }
 
     public static void Run(Table table)
+    {
+        table.Row($"sandbox load average at the start (1 min, {Environment.ProcessorCount} processors)", LoadAverage(), "load");
+        Fight(PerSide, PerSide, Blocks, (host, loader) =>
+        {
+            int standing = loader.list.Count(g => g.Alive() && g.activeInHierarchy);
+            double healthBefore = TotalHealth(loader);
+            double[] ms = MeasureRounds(host, out double cpuMs, out double threadBytes, out double totalBytes);
+            int targeting = loader.list.Count(g => g.Alive() && g.GetComponent<FindTarget>()?.GetTarget() is not null);
+            int after = loader.list.Count(g => g.Alive() && g.activeInHierarchy);
+            string name = $"sandbox frame, {standing} characters fighting + {loader.blockQueue.Count} blocks";
+            table.Row($"{name}, min", ms[0], "ms/frame");
+            table.Row($"{name}, median", Median(ms), "ms/frame");
+            table.Row($"{name}, max", ms[^1], "ms/frame");
+            table.Row("sandbox frame, processor time of all threads", cpuMs, "ms/frame");
+            table.Row("sandbox frame, allocated (this thread)", threadBytes, "bytes/frame");
+            table.Row("sandbox frame, allocated (all threads)", totalBytes, "bytes/frame");
+            // The fight goes on through the measurement: blows keep landing.
+            table.Row("sandbox health taken by blows during the measurement", healthBefore - TotalHealth(loader), "health");
+            table.Row("sandbox characters with a target at the end", targeting, "characters");
+            table.Row("sandbox characters still standing after the run", after, "characters");
+        });
+
+        foreach (int count in ScaleCounts())
+        {
+            Fight((count + 1) / 2, count / 2, 0, (host, loader) =>
+            {
+                int fighting = loader.list.Count(g => g.Alive() && g.activeInHierarchy && g.GetComponent<Character>() is not null);
+                double healthBefore = TotalHealth(loader);
+                double[] ms = MeasureRounds(host, out double cpuMs, out _, out _);
+                int targeting = loader.list.Count(g => g.Alive() && g.GetComponent<FindTarget>()?.GetTarget() is not null);
+                string name = $"sandbox scaling, {fighting,4} characters fighting";
+                table.Row($"{name}, frame min", ms[0], "ms/frame");
+                table.Row($"{name}, frame median", Median(ms), "ms/frame");
+                table.Row($"{name}, frame max", ms[^1], "ms/frame");
+                table.Row($"{name}, median per character", Median(ms) * 1000.0 / Math.Max(1, fighting), "us/character");
+                table.Row($"{name}, processor time of all threads", cpuMs, "ms/frame");
+                table.Row($"{name}, health taken by blows", healthBefore - TotalHealth(loader), "health");
+                table.Row($"{name}, with a target at the end", targeting, "characters");
+                table.Row($"{name}, load average after", LoadAverage(), "load");
+            });
+        }
+    }
+
+    /// <summary>
+    /// Boots the first sandbox map with <paramref name="allies"/> allies and <paramref name="monsters"/> monsters
+    /// fighting among <paramref name="blocks"/> blocks, plays the fight until it is warm, and hands it to
+    /// <paramref name="measure"/>.
+    /// </summary>
+    private static void Fight(int allies, int monsters, int blocks, Action<HeadlessHost, Game_Loader> measure)
     {
         string dir = Directory.CreateTempSubdirectory("spawnfield-bench-").FullName;
         try
@@ -44,14 +116,18 @@ internal static class SandboxBench
             InGameEvent.ChangeBullet(InGameEventType.ChangeBullet, SpawmType.Enemy, 0, monster, null);
             host.StepUntil(() => host.Runtime.Pools.Exists(ally) && host.Runtime.Pools.Exists(monster), 600);
 
-            for (int i = 0; i < PerSide; i++)
+            // Rows of ten up to 200 characters; larger fights stand in wider rows so they stay on the map.
+            int columns = Math.Max(allies, monsters) <= 100 ? 10 : 25;
+            for (int i = 0; i < Math.Max(allies, monsters); i++)
             {
-                Put(SpawmType.Allies, loader.m_BulletData.HumanDataList[0].ID, Grid(i, -1f));
-                Put(SpawmType.Enemy, 0, Grid(i, 1f));
+                if (i < allies)
+                    Put(SpawmType.Allies, loader.m_BulletData.HumanDataList[0].ID, Grid(i, -1f, columns));
+                if (i < monsters)
+                    Put(SpawmType.Enemy, 0, Grid(i, 1f, columns));
                 if (i % 10 == 9)
                     host.Step();
             }
-            for (int i = 0; i < Blocks; i++)
+            for (int i = 0; i < blocks; i++)
                 Put(SpawmType.Brick, i % Math.Max(1, loader.m_BulletData.BrickDataList.Count), new Vector3(-24f + (i % 10 * 1.2f), 0.5f + (i / 10 * 1.1f), 20f));
             // Health raised by hand so that both sides strike through the measurement without falling.
             foreach (GameObject g in loader.list)
@@ -67,24 +143,62 @@ internal static class SandboxBench
             host.Step(30);
             InGameEvent.SwitchGunType(InGameEventType.SwitchGun);
             host.Step(WarmUpFrames);
-
-            int standing = loader.list.Count(g => g.Alive() && g.activeInHierarchy);
-            double healthBefore = TotalHealth(loader);
-            (double ms, double cpuMs, double threadBytes, double totalBytes) = Measure(host);
-            int targeting = loader.list.Count(g => g.Alive() && g.GetComponent<FindTarget>()?.GetTarget() is not null);
-            int after = loader.list.Count(g => g.Alive() && g.activeInHierarchy);
-            table.Row($"sandbox frame, {standing} characters fighting + {loader.blockQueue.Count} blocks", ms, "ms/frame");
-            table.Row("sandbox frame, processor time of all threads", cpuMs, "ms/frame");
-            table.Row("sandbox frame, allocated (this thread)", threadBytes, "bytes/frame");
-            table.Row("sandbox frame, allocated (all threads)", totalBytes, "bytes/frame");
-            // The fight goes on through the measurement: blows keep landing.
-            table.Row("sandbox health taken by blows during the measurement", healthBefore - TotalHealth(loader), "health");
-            table.Row("sandbox characters with a target at the end", targeting, "characters");
-            table.Row("sandbox characters still standing after the run", after, "characters");
+            WaitForTiering(host);
+            measure(host, loader);
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Plays on until the runtime has compiled no new method (first or optimised tier) for a second.</summary>
+    private static void WaitForTiering(HeadlessHost host)
+    {
+        var total = Stopwatch.StartNew();
+        var quiet = Stopwatch.StartNew();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (quiet.Elapsed < s_quiet && total.Elapsed < s_warmUpLimit)
+        {
+            host.Step(10);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled)
+            {
+                compiled = now;
+                quiet.Restart();
+            }
+        }
+    }
+
+    private static double[] MeasureRounds(HeadlessHost host, out double cpuMs, out double threadBytes, out double totalBytes)
+    {
+        double[] ms = new double[Rounds];
+        cpuMs = threadBytes = totalBytes = 0;
+        for (int i = 0; i < Rounds; i++)
+        {
+            (ms[i], double cpu, double thread, double all) = Measure(host);
+            cpuMs += cpu / Rounds;
+            threadBytes += thread / Rounds;
+            totalBytes += all / Rounds;
+        }
+        Array.Sort(ms);
+        return ms;
+    }
+
+    private static double Median(double[] sorted) =>
+        sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
+
+    /// <summary>The one-minute load average, or -1 where the system does not publish it.</summary>
+    internal static double LoadAverage()
+    {
+        try
+        {
+            string first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.Parse(first, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return -1;
         }
     }
 
@@ -116,13 +230,13 @@ internal static class SandboxBench
     }
 
     /// <summary>
-    /// Ten rows of ten, 1.5 units apart, behind the player's spawn: the side with <paramref name="side"/> -1 to the
-    /// left of x = 0 and the other to the right, their nearest columns 2 units apart.
+    /// Rows of <paramref name="columns"/>, 1.5 units apart, behind the player's spawn: the side with
+    /// <paramref name="side"/> -1 to the left of x = 0 and the other to the right, their nearest columns 2 units apart.
     /// </summary>
-    internal static Vector3 Grid(int i, float side)
+    internal static Vector3 Grid(int i, float side, int columns = 10)
     {
-        float x = side * (1f + ((i % 10) * 1.5f));
-        float z = -12f - ((i / 10) * 1.5f);
+        float x = side * (1f + ((i % columns) * 1.5f));
+        float z = -12f - ((i / columns) * 1.5f);
         return new Vector3(x, 0f, z);
     }
 

@@ -25,13 +25,13 @@ internal static class DevScreens
 
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Register(Home, 1210, scene =>
+        runtime.Scenes.Register(Home, 1230, scene =>
         {
             GameServices.Install();
             HomeSceneBuilder.Build(scene);
             new GameObject("Screen Director").AddComponent<HomeScreens>();
         });
-        runtime.Scenes.Register(Game, 1211, _ =>
+        runtime.Scenes.Register(Game, 1231, _ =>
         {
             GameSceneBuilder.Build("SandBox1");
             new GameObject("Screen Director").AddComponent<GameScreens>();

@@ -21,8 +21,8 @@ internal static partial class DevShots
 
     static partial void RegisterDefense(Runtime runtime)
     {
-        runtime.Scenes.Register(Defense, 1210, _ => Build<DefenseShots>(DefenseSceneBuilder.Build));
-        runtime.Scenes.Register(DefenseWin, 1211, _ => Build<DefenseWinShots>(DefenseSceneBuilder.Build));
+        runtime.Scenes.Register(Defense, 1240, _ => Build<DefenseShots>(DefenseSceneBuilder.Build));
+        runtime.Scenes.Register(DefenseWin, 1241, _ => Build<DefenseWinShots>(DefenseSceneBuilder.Build));
     }
 
     /// <summary>What the defense situations share: the manager, the player's view and the way enemies fall.</summary>

@@ -46,6 +46,9 @@ internal static partial class DevShots
         runtime.Scenes.Register(DeathCam, 1202, _ => Build<DeathCamShots>());
         runtime.Scenes.Register(SpawnMenu, 1203, _ => Build<SpawnMenuShots>());
         RegisterDefense(runtime);
+        RegisterOffers(runtime);
+        RegisterTools(runtime);
+        RegisterSaves(runtime);
     }
 
     /// <summary>Saves the frames asked for, once the world and the screen are drawn.</summary>
@@ -63,12 +66,24 @@ internal static partial class DevShots
     private static void Build<T>(Action scene) where T : Behaviour, new()
     {
         s_pending.Clear();
+        // These situations are about play: the pack popup at start would stand over them, the first hints beside them.
+        Spawnfield.Game.Services.FirebaseRemoteData.SetPopUpLevelStart(false);
         scene();
+        GameObject.Find(Spawnfield.Game.Content.Ingame.TutorialBuilder.CanvasName)?.SetActive(false);
         new GameObject("Shot Director").AddComponent<T>();
     }
 
     /// <summary>The defense map's situations (in their own file).</summary>
     static partial void RegisterDefense(Runtime runtime);
+
+    /// <summary>The tutorial and the reward packs (in their own file).</summary>
+    static partial void RegisterOffers(Runtime runtime);
+
+    /// <summary>The sandbox tools' situations (in their own file).</summary>
+    static partial void RegisterTools(Runtime runtime);
+
+    /// <summary>The saves list of the pause menu (in its own file).</summary>
+    static partial void RegisterSaves(Runtime runtime);
 
     /// <summary>Logs where a world point falls on the screen, in the form the window tests read.</summary>
     private static void Probe(string name, Vector3 world)

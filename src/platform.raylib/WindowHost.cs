@@ -244,6 +244,8 @@ public sealed partial class WindowHost : IDisposable
         Rl.BeginDrawing();
         _cache.BeginFrame();
         DrawScene();
+        if (Runtime.Device.capturePath is { } picture)
+            SavePicture(picture);
         _profile?.Mark(FrameProfile.Phase.Scene);
         _profile?.Count(_scene!.DrawCalls, _scene.Triangles);
         _canvas!.Draw(Runtime);
@@ -292,6 +294,34 @@ public sealed partial class WindowHost : IDisposable
         {
             if (int.TryParse(Path.GetFileNameWithoutExtension(f).AsSpan(10), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
                 File.Delete(f);
+        }
+    }
+
+    public const int PictureWidth = 320;
+    public const int PictureHeight = 180;
+
+    /// <summary>
+    /// Saves the scene drawn so far this frame, before the interface goes over it, as a small picture at
+    /// <paramref name="path"/> (see <see cref="PictureFile"/>).
+    /// </summary>
+    private unsafe void SavePicture(string path)
+    {
+        Runtime.Device.capturePath = null;
+        Rlgl.DrawRenderBatchActive();
+        Image img = Rl.LoadImageFromScreen();
+        Rl.ImageResize(ref img, PictureWidth, PictureHeight);
+        Rl.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        try
+        {
+            PictureFile.Write(path, img.Width, img.Height, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logging.Debug.LogWarning($"the picture could not be saved to {path}: {e.Message}");
+        }
+        finally
+        {
+            Rl.UnloadImage(img);
         }
     }
 

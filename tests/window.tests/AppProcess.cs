@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
 namespace Spawnfield.Window.Tests;
@@ -49,6 +50,8 @@ internal sealed partial class AppProcess : IDisposable
         };
         // The development scenes live in the development host; everything else runs the shipped executable.
         bool development = args.Zip(args.Skip(1)).Any(p => p.First == "--scene" && p.Second.StartsWith("Dev/", StringComparison.Ordinal));
+        if (!development)
+            QuietFirstPlay(Dir, args);
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, development ? "Spawnfield.Dev.dll" : "Spawnfield.dll"));
         foreach (string a in args)
             psi.ArgumentList.Add(a);
@@ -71,6 +74,24 @@ internal sealed partial class AppProcess : IDisposable
         };
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
+    }
+
+    /// <summary>
+    /// The tests look at play itself: a new player's tutorial hints and the pack popup at start are left out
+    /// through the settings file of the run's data folder, unless the test's own settings say otherwise.
+    /// </summary>
+    private static void QuietFirstPlay(string dir, IEnumerable<string> args)
+    {
+        string? data = args.Zip(args.Skip(1)).Where(p => p.First == "--data-dir").Select(p => p.Second).FirstOrDefault();
+        if (data is null)
+            return;
+        string file = Path.Combine(Path.GetFullPath(data, dir), "config", "settings.json");
+        JsonObject settings = (File.Exists(file) ? JsonNode.Parse(File.ReadAllText(file)) as JsonObject : null) ?? [];
+        if (settings.ContainsKey("firstPlayOffers"))
+            return;
+        settings["firstPlayOffers"] = false;
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, settings.ToJsonString());
     }
 
     /// <summary>The process's working directory; also where tests put its data folder.</summary>

@@ -145,3 +145,7 @@ internal sealed class FrameDiff
 }
 
 public sealed class DefenseShotsRun() : ShotRun("Dev/Shots/Defense");
+
+public sealed class OfferShotsRun() : ShotRun("Dev/Shots/Offers");
+
+public sealed class SpawnToolsShotsRun() : ShotRun("Dev/Shots/SpawnTools");

@@ -298,6 +298,9 @@ public sealed class Catalogues
             for (int j = 0; j < p.PackValue.Count; j++)
             {
                 PackRewardData.PackRewardValue v = p.PackValue[j];
+                // A claim grants weapons and spawnable characters only, so a pack must not show anything else.
+                if (RewardGrants.Rule(RewardSource.Pack, v.RewardType) == RewardGrant.Nothing)
+                    throw r.Fault($"{at}.PackValue[{j}].RewardType", $"is {v.RewardType}, which a pack cannot grant (only Weapon or Character)");
                 string vat = $"{at}.PackValue[{j}].RewardName";
                 bool known = v.RewardType switch
                 {

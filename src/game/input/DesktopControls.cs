@@ -1,6 +1,7 @@
 using Spawnfield.Game.Player;
 using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Weapons;
+using Spawnfield.Game.World;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Devices;
 
@@ -107,9 +108,15 @@ public class DesktopControls : Behaviour
             Weapons?.Reload();
         if (Input.GetActionDown(GameActions.SpawnMenu))
             OpenSpawnMenu();
+        if (Input.GetActionDown(GameActions.Undo))
+            Game_Loader.Instance?.Undo();
+        if (Input.GetActionDown(GameActions.RotateSpawn) && Weapons is { _CurrentShootType: ShootType.Build } weapons)
+            weapons.TurnSpawn(1, ShiftHeld);
         if (Input.GetActionDown(GameActions.Secondary) && Weapons is { _CurrentShootType: ShootType.Build })
             OpenSpawnMenu();
     }
+
+    private static bool ShiftHeld => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
 
     private static void Look(CharacterControl control, DesktopSettings settings, bool play)
     {
@@ -150,6 +157,12 @@ public class DesktopControls : Behaviour
         {
             int step = Input.GetActionDown(GameActions.NextWeapon) ? 1 : Input.GetActionDown(GameActions.PreviousWeapon) ? -1 : 0;
             float wheel = Input.mouseScrollDelta.Y;
+            // With the spawn gun's trigger held the wheel turns what it places instead of changing the weapon.
+            if (wheel != 0f && Weapons is { _CurrentShootType: ShootType.Build } turning && Input.GetAction(GameActions.Fire))
+            {
+                turning.TurnSpawn(wheel > 0f ? 1 : -1, ShiftHeld);
+                wheel = 0f;
+            }
             if (step == 0 && wheel != 0f)
                 step = wheel < 0f ? 1 : -1;
             if (step != 0)

@@ -23,11 +23,15 @@ public static class GameActions
     public const string PreviousWeapon = "PreviousWeapon";
     public const string Reload = "Reload";
     public const string SpawnMenu = "SpawnMenu";
+    public const string Undo = "Undo";
+    public const string RotateSpawn = "RotateSpawn";
     public const string Drive = "Drive";
     public const string GetOut = "GetOut";
     public const string Pause = "Pause";
     public const string Screenshot = "Screenshot";
     public const string FreeCursor = "FreeCursor";
+    public const string QuickSave = "QuickSave";
+    public const string QuickLoad = "QuickLoad";
 
     /// <summary>Every action in the order the key panel lists them: (name, label, context, keys, pad buttons).</summary>
     public static readonly (string Name, string Label, string Context, KeyCode[] Keys, PadButton[] Pad)[] All =
@@ -47,11 +51,15 @@ public static class GameActions
         (PreviousWeapon, "Previous weapon", Foot, [], [PadButton.LeftShoulder]),
         (Reload, "Reload (ad)", Foot, [KeyCode.R], [PadButton.East]),
         (SpawnMenu, "Spawn menu", Foot, [KeyCode.Tab], [PadButton.North]),
+        (Undo, "Undo last spawn", Foot, [KeyCode.Z], []),
+        (RotateSpawn, "Turn the spawn", Foot, [KeyCode.Q], []),
         (Drive, "Drive", Foot, [KeyCode.E], [PadButton.West]),
         (GetOut, "Get out", Car, [KeyCode.E], [PadButton.West]),
         (Pause, "Pause / back", InputBindings.AnyContext, [KeyCode.Escape], [PadButton.Start]),
         (Screenshot, "Screenshot", InputBindings.AnyContext, [KeyCode.F12], []),
         (FreeCursor, "Free the cursor (hold)", InputBindings.AnyContext, [KeyCode.LeftAlt], []),
+        (QuickSave, "Quick save", Foot, [KeyCode.F5], []),
+        (QuickLoad, "Quick load", Foot, [KeyCode.F9], []),
     ];
 
     public static string Label(string action)

@@ -1,4 +1,5 @@
 using Spawnfield.Game.Progress;
+using Spawnfield.Game.Saves;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Controls;
 using Spawnfield.Platform.Devices;
@@ -17,6 +18,10 @@ public class PauseMenu : Behaviour
 
     public GameObject? panel;
     public GameObject? settingsPanel;
+
+    /// <summary>The saves card and the button to it, shown only where the scene can be saved.</summary>
+    public GameObject? savesPanel;
+    public GameObject? savesButton;
     public Toggle? soundToggle;
     public Toggle? musicToggle;
     public Toggle? vibrationToggle;
@@ -33,6 +38,8 @@ public class PauseMenu : Behaviour
     {
         panel?.SetActive(false);
         settingsPanel?.SetActive(false);
+        savesPanel?.SetActive(false);
+        savesButton?.SetActive(SceneSaves.Instance is not null);
         options?.gameObject.SetActive(false);
         soundToggle?.onValueChanged.AddListener(on => FindObjectOfType<PlayerData>()?.SetSound(on));
         musicToggle?.onValueChanged.AddListener(on => FindObjectOfType<PlayerData>()?.SetMusic(on));
@@ -65,6 +72,7 @@ public class PauseMenu : Behaviour
         Time.HoldPause(PAUSE_REASON);
         panel?.SetActive(true);
         settingsPanel?.SetActive(false);
+        savesPanel?.SetActive(false);
     }
 
     public void Resume()
@@ -75,6 +83,7 @@ public class PauseMenu : Behaviour
         Time.ReleasePause(PAUSE_REASON);
         options?.gameObject.SetActive(false);
         settingsPanel?.SetActive(false);
+        savesPanel?.SetActive(false);
         panel?.SetActive(false);
     }
 
@@ -88,6 +97,14 @@ public class PauseMenu : Behaviour
             vibrationToggle?.SetIsOnWithoutNotify(data.VibrateOn);
         }
         settingsPanel?.SetActive(!(settingsPanel?.activeSelf ?? true));
+        savesPanel?.SetActive(false);
+    }
+
+    /// <summary>Shows or hides the saves card beside the menu.</summary>
+    public void ShowSaves()
+    {
+        savesPanel?.SetActive(!(savesPanel?.activeSelf ?? true));
+        settingsPanel?.SetActive(false);
     }
 
     public void ShowOptions() => options?.gameObject.SetActive(true);

@@ -32,6 +32,13 @@ public sealed class Car : Behaviour, HGEventListener<InGameEvent>, ICarEntry
     // Damage taken while parked; at its full health the car goes up as a wreck with nobody in it.
     private float _damage;
 
+    /// <summary>Damage taken while parked, for saves to keep.</summary>
+    public float damageTaken
+    {
+        get => _damage;
+        set => _damage = Math.Max(0f, value);
+    }
+
     protected override void Awake()
     {
         rb = GetComponent<Rigidbody>();

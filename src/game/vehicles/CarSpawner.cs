@@ -12,7 +12,7 @@ public static class CarSpawner
     public static SpawnHandler For(Game_Loader loader)
     {
         ArgumentNullException.ThrowIfNull(loader);
-        return (in SpawnRequest request) => Spawn(loader.m_BulletData, request);
+        return (in SpawnRequest request) => Spawn(loader.m_BulletData, request)?.gameObject;
     }
 
     public static Car? Spawn(BulletData? bullets, in SpawnRequest request)

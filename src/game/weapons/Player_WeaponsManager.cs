@@ -59,6 +59,11 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
     public float m_SpawmMaxDistance;
     public int m_SpawmId;
 
+    /// <summary>The heading, in degrees about y, that the spawn gun gives what it places; the placement preview shows it.</summary>
+    public float m_SpawnHeading;
+    public const float SPAWN_TURN_STEP = 15f;
+    public const float SPAWN_TURN_LARGE = 45f;
+
     public Transform? _MelleParent;
     public Transform? _PistolParent;
     public Transform? _ShotgunParent;
@@ -201,22 +206,8 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
                 }
                 SetShotAnimation();
                 SoundPlayer.instance?.Play(ConstantController.SFX_HAND_CREATE);
-                Vector3 d = ViewTransform.forward;
-                float reach = m_SpawmMaxDistance;
-                switch (_CurrentSpawmType)
-                {
-                    case SpawmType.Brick:
-                        SpawnBrick(d, reach);
-                        break;
-                    case SpawmType.Car:
-                        SpawnCar(d, reach);
-                        break;
-                    case SpawmType.Allies:
-                    case SpawmType.Enemy:
-                    case SpawmType.MEME:
-                        SpawnCharacter(d, reach);
-                        break;
-                }
+                if (SpawnPlace(log: true) is { } place)
+                    PublishSpawn(place);
                 break;
             case ShootType.Scale:
                 m_fireRate = _saveCurrentFireRate;
@@ -361,7 +352,41 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
         return new Vector3(p.X + (d.X * reach), p.Y, p.Z + (d.Z * reach));
     }
 
-    private void SpawnBrick(Vector3 d, float reach)
+    /// <summary>
+    /// Where a shot of the spawn gun would put the chosen kind now, by the placement rules of its kind; null where
+    /// it would put nothing (a character with no navigation surface near the aim). The placement preview asks every
+    /// frame, so only a shot logs.
+    /// </summary>
+    public Vector3? SpawnPlace(bool log = false)
+    {
+        Vector3 d = ViewTransform.forward;
+        float reach = m_SpawmMaxDistance;
+        return _CurrentSpawmType switch
+        {
+            SpawmType.Brick => BrickPlace(d, reach, log),
+            SpawmType.Car => CarPlace(d, reach, log),
+            SpawmType.Allies or SpawmType.Enemy or SpawmType.MEME => CharacterPlace(d, reach),
+            _ => null,
+        };
+    }
+
+    /// <summary>What the view ray meets within the spawn gun's reach, else the end of that reach.</summary>
+    public Vector3 AimPoint()
+    {
+        Transform view = ViewTransform;
+        return Physics.Raycast(view.position, view.forward, out RaycastHit hit, m_SpawmMaxDistance)
+            ? hit.point
+            : view.position + (view.forward * m_SpawmMaxDistance);
+    }
+
+    /// <summary>Turns the heading the spawn gun gives what it places by whole steps of 15 degrees, or of 45 when <paramref name="large"/>.</summary>
+    public void TurnSpawn(int steps, bool large)
+    {
+        float turned = m_SpawnHeading + (steps * (large ? SPAWN_TURN_LARGE : SPAWN_TURN_STEP));
+        m_SpawnHeading = ((turned % 360f) + 360f) % 360f;
+    }
+
+    private Vector3 BrickPlace(Vector3 d, float reach, bool log)
     {
         Vector3 place;
         if (Physics.Raycast(ViewTransform.position, d, out RaycastHit aimed, reach) && aimed.collider!.CompareTag(ConstantController.BLOCK_TAG))
@@ -373,7 +398,8 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
             Vector3 far = FarPoint(d, reach);
             if (!Physics.Raycast(far, VectorMath.Down, out RaycastHit below))
             {
-                Debug.Log("Dont detect collider");
+                if (log)
+                    Debug.Log("Dont detect collider");
                 place = far;
             }
             else if (below.collider!.CompareTag(ConstantController.BLOCK_TAG))
@@ -386,10 +412,10 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
                 place = below.point;
             }
         }
-        PublishSpawn(OnFreeTop(place));
+        return OnFreeTop(place);
     }
 
-    private void SpawnCar(Vector3 d, float reach)
+    private Vector3 CarPlace(Vector3 d, float reach, bool log)
     {
         Vector3 far = FarPoint(d, reach);
         Vector3 place;
@@ -406,13 +432,14 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
         }
         else
         {
-            Debug.Log("Dont detect collider");
+            if (log)
+                Debug.Log("Dont detect collider");
             place = far;
         }
-        PublishSpawn(place);
+        return place;
     }
 
-    private void SpawnCharacter(Vector3 d, float reach)
+    private Vector3? CharacterPlace(Vector3 d, float reach)
     {
         Vector3 c = ViewTransform.position;
         NavMeshHit nav;
@@ -428,12 +455,11 @@ public sealed class Player_WeaponsManager : Behaviour, HGEventListener<InGameEve
             if (!found && Physics.Raycast(g, VectorMath.Down, out RaycastHit below))
                 found = NavMesh.SamplePosition(below.point, out nav, 1f, NavMesh.AllAreas);
         }
-        if (found && FreeOnSurface(nav.position) is { } free)
-            PublishSpawn(free);
+        return found ? FreeOnSurface(nav.position) : null;
     }
 
     private void PublishSpawn(Vector3 place)
-        => InGameEvent.PlayerSent(InGameEventType.Spawm, place, _CurrentSpawmType, m_SpawmId, Vector3.Zero, true);
+        => InGameEvent.PlayerSent(InGameEventType.Spawm, place, _CurrentSpawmType, m_SpawmId, new Vector3(0f, m_SpawnHeading, 0f), true);
 
     private void Scale()
     {

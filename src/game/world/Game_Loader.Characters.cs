@@ -60,7 +60,8 @@ public sealed partial class Game_Loader
         }
     }
 
-    private void RequestPool(string? name, SpawmType kind)
+    /// <summary>Starts building the character pool of <paramref name="name"/> unless it exists or is on its way.</summary>
+    public void RequestPool(string? name, SpawmType kind)
     {
         if (string.IsNullOrEmpty(name) || Runtime.Require().Pools.Exists(name) || PoolNameExist.Contains(name))
             return;
@@ -153,13 +154,13 @@ public sealed partial class Game_Loader
     }
 
     /// <summary>Spawns the request's ally, enemy or meme from its character pool.</summary>
-    public void SpawnCharacter(in SpawnRequest request) => SpawnCharacter(request.position, request.id, request.kind);
+    public GameObject? SpawnCharacter(in SpawnRequest request) => SpawnCharacter(request.position, request.id, request.kind);
 
-    private void SpawnCharacter(Vector3 position, int id, SpawmType kind)
+    private GameObject? SpawnCharacter(Vector3 position, int id, SpawmType kind)
     {
         BulletData? data = m_BulletData;
         if (data is null)
-            return;
+            return null;
         // A character whose pool is not built yet spawns nothing and reports nothing.
         bool Ready(string characterName) => Runtime.Require().Pools.Exists(characterName);
         string name;
@@ -170,14 +171,14 @@ public sealed partial class Game_Loader
         {
             case SpawmType.Allies:
                 if (data.GetHuman(id) is not { } human || !Ready(human.Name))
-                    return;
+                    return null;
                 (name, weapon, stats) = (human.Name, human.WeaponType, human.Data);
                 health = stats.Health;
                 HandleFireBase.Instance?.LogEventWithParameterString("Gameplay_btn_spawn_allies_tap", "item_id", name);
                 break;
             case SpawmType.Enemy:
                 if (data.GetMonster(id) is not { } monster || !Ready(monster.Name))
-                    return;
+                    return null;
                 (name, weapon, stats) = (monster.Name, monster.WeaponType, monster.Data);
                 health = Boosted(stats.Health);
                 if (PlayerData.Instance?.MapName != DEFENSE_MAP)
@@ -187,21 +188,21 @@ public sealed partial class Game_Loader
                 break;
             case SpawmType.MEME:
                 if (data.MemeAt(id) is not { } meme || !Ready(meme.Name))
-                    return;
+                    return null;
                 (name, weapon, stats) = (meme.Name, meme.WeaponType, meme.Data);
                 health = Boosted(stats.Health);
                 HandleFireBase.Instance?.LogEventWithParameterString("Gameplay_btn_spawn_meme_tap", "item_id", name);
                 break;
             default:
-                return;
+                return null;
         }
 
         Platform.Pooling.SpawnPool? pool = Runtime.Require().Pools.Get(name);
         if (pool is null)
-            return;
+            return null;
         Transform? spawned = pool.Spawn(name);
         if (spawned is null)
-            return;
+            return null;
         spawned.position = position;
         Transform? vfx = Runtime.Require().Pools.Get(VFX_POOL)?.Spawn(SPAWN_VFX);
         if (vfx is not null)
@@ -217,7 +218,10 @@ public sealed partial class Game_Loader
 
         spawned.rotation = VectorMath.Euler(0f, Rand.Range(0f, 360f), 0f);
         list.Add(spawned.gameObject);
+        // An enmity batch may hand out a character the player once spawned; that spawn is no longer there to undo.
+        History.Reused(spawned.gameObject);
         StartCoroutine(Replace(spawned.gameObject, position));
+        return spawned.gameObject;
     }
 
     /// <summary>

@@ -140,6 +140,9 @@ public sealed class DeviceState(DeviceServices services)
     /// <summary>Where the host saved its last screenshot; null before the first.</summary>
     public string? lastScreenshot { get; set; }
 
+    /// <summary>A small picture of the next drawn frame is saved here, then this is cleared; headless nothing is saved.</summary>
+    public string? capturePath { get; set; }
+
     public int screenWidth { get; set; } = 1920;
 
     public int screenHeight { get; set; } = 1080;

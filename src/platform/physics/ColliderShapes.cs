@@ -10,6 +10,25 @@ internal interface IColliderShape
     Collider Owner { get; }
 }
 
+internal static class ColliderShapes
+{
+    /// <summary>
+    /// The collider a proxy of the tree belongs to, or null for a proxy of none. The sealed classes are tried
+    /// first, triangles before all (a map's ground is thousands of them), since each is one type compare where
+    /// the interface test walks the type's interfaces; queries and the pair filter ask this for every candidate.
+    /// </summary>
+    public static Collider? OwnerOf(object? proxy) => proxy switch
+    {
+        OwnedTriangle t => t.Owner,
+        OwnedCapsule c => c.Owner,
+        OwnedBox b => b.Owner,
+        OwnedSphere s => s.Owner,
+        OwnedTransformed x => x.Owner,
+        IColliderShape other => other.Owner,
+        _ => null,
+    };
+}
+
 internal sealed class OwnedBox(Collider owner, JVector size) : BoxShape(size), IColliderShape
 {
     public Collider Owner { get; } = owner;

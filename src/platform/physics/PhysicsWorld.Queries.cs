@@ -21,6 +21,8 @@ internal sealed partial class PhysicsWorld
     private bool _queryTriggers;
     private Collider? _queryIgnore;
     private bool _queryStaticOnly;
+    private Collider? _acceptedOwner;
+    private bool _acceptedAnswer;
 
     private void InitQueries()
     {
@@ -32,20 +34,27 @@ internal sealed partial class PhysicsWorld
 
     private bool Accepts(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape s)
+        if (ColliderShapes.OwnerOf(proxy) is not { } c)
             return false;
-        Collider c = s.Owner;
-        return c.inWorld
+        // Nothing a query looks at changes while it runs, and the tree hands over the shapes of one collider
+        // (a mesh's triangles) side by side: the last answer stands for the next shape of the same collider.
+        if (ReferenceEquals(c, _acceptedOwner))
+            return _acceptedAnswer;
+        bool answer = c.inWorld
             && !ReferenceEquals(c, _queryIgnore)
             && (!c.isTrigger || _queryTriggers)
             && ((_queryMask >> c.gameObject.layer) & 1) != 0
             && (!_queryStaticOnly || c.IsStaticOwner)
             && c.IsLive;
+        _acceptedOwner = c;
+        _acceptedAnswer = answer;
+        return answer;
     }
 
     private void Prepare(int mask, QueryTriggerInteraction triggers, Collider? ignore)
     {
         SyncForQuery();
+        _acceptedOwner = null;
         _queryMask = mask;
         _queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && Settings.queriesHitTriggers);
         _queryIgnore = ignore;

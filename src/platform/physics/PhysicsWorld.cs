@@ -451,9 +451,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb)
+            if (ColliderShapes.OwnerOf(proxyA) is not { } a || ColliderShapes.OwnerOf(proxyB) is not { } b)
                 return true;
-            Collider a = sa.Owner, b = sb.Owner;
             if (a.isTrigger || b.isTrigger)
                 return false;
             RigidBody ba = ((RigidBodyShape)proxyA).RigidBody, bb = ((RigidBodyShape)proxyB).RigidBody;

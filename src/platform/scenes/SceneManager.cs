@@ -70,8 +70,14 @@ public sealed class SceneManager
         return _untitled;
     }
 
+    /// <summary>
+    /// Registers a scene by name and build position; a position already held by another scene is a mistake that
+    /// would load or unload the wrong scene, so it is refused.
+    /// </summary>
     public void Register(string name, int buildIndex, SceneBuilder builder)
     {
+        if (buildIndex >= 0 && _byIndex.TryGetValue(buildIndex, out Registration? held) && held.Name != name)
+            throw new ArgumentException($"Build position {buildIndex} of scene \"{name}\" is already held by \"{held.Name}\".", nameof(buildIndex));
         var reg = new Registration(name, buildIndex, builder);
         _byName[name] = reg;
         if (buildIndex >= 0)

@@ -19,6 +19,8 @@ public static class ServiceSettings
         ["storeUrl"] = JsonValueKind.String,
         // Seconds of play between two asks for the break offer.
         ["breakCheckSeconds"] = JsonValueKind.Number,
+        // False leaves a new player's tutorial and start offer out, for runs that look at play itself.
+        ["firstPlayOffers"] = JsonValueKind.True,
     };
 
     /// <summary>A settings file is a few lines; anything this large is not one.</summary>
@@ -63,7 +65,7 @@ public static class ServiceSettings
                 {
                     if (!Entries.TryGetValue(p.Name, out JsonValueKind kind))
                         Debug.LogWarning($"Settings file {path}: \"{p.Name}\" is not a setting and is ignored (the settings are {string.Join(", ", Entries.Keys)}).");
-                    else if (p.Value.ValueKind != kind)
+                    else if (!SameKind(p.Value.ValueKind, kind))
                         Debug.LogWarning($"Settings file {path}: \"{p.Name}\" must be {Describe(kind)}, not {Describe(p.Value.ValueKind)}; its default is kept.");
                     else
                         doc._entries[p.Name] = p.Value.Clone();
@@ -76,6 +78,10 @@ public static class ServiceSettings
             return doc;
         }
     }
+
+    /// <summary>True and false are one kind of value, a switch.</summary>
+    private static bool SameKind(JsonValueKind value, JsonValueKind expected)
+        => value == expected || (value is JsonValueKind.True or JsonValueKind.False && expected is JsonValueKind.True or JsonValueKind.False);
 
     internal static string Describe(JsonValueKind kind) => kind switch
     {

@@ -189,6 +189,8 @@ public class CatalogueTests
     [InlineData("characters.json", "PlayerCharacterDataList[2].WeaponName", "\"Railgun\"", "field \"PlayerCharacterDataList[2].WeaponName\" names \"Railgun\", which is not in weapons.json")]
     [InlineData("packs.json", "RewardPackList[0].Colour", "\"red\"", "field \"RewardPackList[0].Colour\" is not a field of PackRewardData.RewardPack")]
     [InlineData("packs.json", "RewardPackList[5].PackName", "\"GOLD\"", "field \"RewardPackList[5].PackName\" must be \"PREMIUM WEAPON\"")]
+    [InlineData("packs.json", "RewardPackList[2].PackValue[1].RewardType", "\"Cash\"", "field \"RewardPackList[2].PackValue[1].RewardType\" is Cash, which a pack cannot grant (only Weapon or Character)")]
+    [InlineData("packs.json", "RewardPackList[0].PackValue[0].RewardType", "\"Block\"", "field \"RewardPackList[0].PackValue[0].RewardType\" is Block, which a pack cannot grant (only Weapon or Character)")]
     [InlineData("defense.json", "TotalMap[0].WaveList[1].Wave[0].Id[2]", "40", "field \"TotalMap[0].WaveList[1].Wave[0].Id[2]\" must be a monster id from 0 to 9")]
     [InlineData("dailygifts.json", "ListReward[4]._CharacterName", "\"SportsCar\"", "field \"ListReward[4]._CharacterName\" names \"SportsCar\", but no Car of bullets.json is named \"SportsCarBullet\"")]
     [InlineData("dailygifts.json", "ListReward[1]._RewardType", "5", "field \"ListReward[1]._RewardType\" must be the name of a RewardType: Cash, Character, Car, FreeSpin, Block, Weapon")]

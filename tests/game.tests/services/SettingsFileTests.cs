@@ -32,6 +32,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{ "remoteConfg": "remote.json" }""", "\"remoteConfg\" is not a setting")]
     [InlineData("""{ "ads": { "fillRate": 0.5 }""", "could not be read")]
     [InlineData("""[1, 2]""", "is not a JSON object")]
+    [InlineData("""{ "firstPlayOffers": "no" }""", "\"firstPlayOffers\" must be true or false, not text")]
     public void Each_fault_is_one_warning_naming_file_and_field_and_the_defaults_hold(string text, string says)
     {
         Write(text);
@@ -63,6 +64,16 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(0.25, SimulatedAdSettings.FromSettings(_world.Folders).FillRate);
         Assert.Equal(Path.Combine(_world.Folders.ConfigDir, "remote.json"), RemoteConfigSource.Resolve(_world.Folders));
         Assert.Single(Warnings());
+    }
+
+    [Theory]
+    [InlineData("""{ "firstPlayOffers": false, "breakCheckSeconds": 30 }""")]
+    [InlineData("""{ "firstPlayOffers": true }""")]
+    public void The_game_screens_own_entries_are_settings_too(string text)
+    {
+        Write(text);
+        Assert.NotNull(ServiceSettings.ReadEntry(_world.Folders, "firstPlayOffers"));
+        Assert.Empty(Warnings());
     }
 
     [Fact]

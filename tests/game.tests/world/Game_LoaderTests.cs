@@ -43,7 +43,7 @@ public sealed class Game_LoaderTests : IDisposable
     private int SpawnedBlocks() => _blocks.prefabPools.Sum(p => p.spawnedItems.Count);
 
     [Fact]
-    public void A_spawned_block_is_its_catalogue_template_placed_active_and_reported()
+    public void A_spawned_block_is_its_catalogue_template_placed_turned_active_and_reported()
     {
         var at = new Vector3(3f, 1f, -2f);
         SpawnBlock(3, at);
@@ -52,7 +52,7 @@ public sealed class Game_LoaderTests : IDisposable
         Assert.Equal("Block_3", block.name);
         Assert.True(block.activeInHierarchy);
         Assert.Equal(at, block.transform.position);
-        Assert.Equal(Quaternion.Identity, block.transform.rotation);
+        Assert.Equal(90f, block.transform.eulerAngles.Y, 1e-3f);
         Assert.Equal(ConstantController.BLOCK_TAG, block.tag);
         Assert.NotNull(block.GetComponent<BlockController>()!.rb);
         string line = Assert.Single(File.ReadAllLines(_world.AnalyticsFile), l => l.Contains("Gameplay_btn_spawn_block_tap", StringComparison.Ordinal));
@@ -92,13 +92,13 @@ public sealed class Game_LoaderTests : IDisposable
     public void A_registered_spawner_gets_the_requests_of_its_kind_and_replaces_the_one_before()
     {
         List<SpawnRequest> cars = [];
-        _loader.RegisterSpawner(SpawmType.Car, (in SpawnRequest r) => cars.Add(r));
+        _loader.RegisterSpawner(SpawmType.Car, (in SpawnRequest r) => { cars.Add(r); return null; });
         var at = new Vector3(2f, 0f, 5f);
         InGameEvent.PlayerSent(InGameEventType.Spawm, at, SpawmType.Car, 3, new Vector3(0f, 90f, 0f), true);
         Assert.Equal(new SpawnRequest(at, 3, SpawmType.Car, new Vector3(0f, 90f, 0f)), Assert.Single(cars));
 
         List<int> bricks = [];
-        _loader.RegisterSpawner(SpawmType.Brick, (in SpawnRequest r) => bricks.Add(r.id));
+        _loader.RegisterSpawner(SpawmType.Brick, (in SpawnRequest r) => { bricks.Add(r.id); return null; });
         SpawnBlock(4, at);
         Assert.Equal([4], bricks);
         Assert.Empty(_loader.blockQueue);

@@ -17,6 +17,21 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_build_position_held_by_another_scene_is_refused_and_the_first_scene_keeps_it()
+    {
+        using HeadlessHost host = HostWithScenes();
+        ArgumentException e = Assert.Throws<ArgumentException>(() => host.Runtime.Scenes.Register("Other", 2, _ => new GameObject("other-object")));
+        Assert.Contains("\"Home\"", e.Message, StringComparison.Ordinal);
+        // The same scene registered again at its own position is no clash.
+        host.Runtime.Scenes.Register("Home", 2, _ => new GameObject("home-object"));
+        host.Boot("Start");
+        host.Runtime.Scenes.LoadScene(2);
+        host.Step();
+        Assert.NotNull(GameObject.Find("home-object"));
+        Assert.False(host.Runtime.Scenes.IsRegistered("Other"));
+    }
+
+    [Fact]
     public void A_background_load_completes_over_later_frames_while_the_old_scene_is_still_there()
     {
         using HeadlessHost host = HostWithScenes();

@@ -28,7 +28,7 @@ namespace Spawnfield.PlayTests.Sandbox;
 internal sealed class SandboxSession : IDisposable, HGEventListener<InGameEvent>
 {
     public const string Map = "Scenes/Game_SandBox1";
-    private static readonly Catalogues Shipped = Catalogues.LoadShipped();
+    public static readonly Catalogues Shipped = Catalogues.LoadShipped();
 
     public static PlayerCharacterData Characters => Shipped.Characters;
 

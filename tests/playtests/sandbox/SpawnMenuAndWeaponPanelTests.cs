@@ -76,7 +76,7 @@ public sealed class SpawnMenuAndWeaponPanelTests : IDisposable
         foreach (GameObject t in hidden)
             t.name = t.name[..^"-missing".Length];
         var asked = new List<SpawnRequest>();
-        EngineObject.FindObjectOfType<Game_Loader>()!.RegisterSpawner(SpawmType.Car, (in SpawnRequest r) => asked.Add(r));
+        EngineObject.FindObjectOfType<Game_Loader>()!.RegisterSpawner(SpawmType.Car, (in SpawnRequest r) => { asked.Add(r); return null; });
         s.Key(KeyCode.F, 5);
         Assert.Single(asked);
         Assert.Equal(1, s.Count(InGameEventType.Spawm));

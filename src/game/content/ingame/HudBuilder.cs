@@ -7,13 +7,14 @@ namespace Spawnfield.Game.Content.Ingame;
 
 /// <summary>
 /// The heads-up display of a map, along the top edge below the banner strip: the portrait, health and kills at
-/// the top left, the cash and the spawn-menu button with the current choice's icon at the top right. The
+/// the top left, the cash, the spawn-menu button with the current choice's icon and the undo button at the top right. The
 /// bottom corners stay free for the touch controls and the right edge's middle for the side panel.
 /// </summary>
 public static class HudBuilder
 {
     public const string RootName = "HUD";
     public const string ChooseButtonName = "ChooseBullet";
+    public const string UndoButtonName = "Undo";
 
     /// <summary>Reference pixels kept clear at the top for the banner ad.</summary>
     public const float TopInset = 100f;
@@ -53,10 +54,14 @@ public static class HudBuilder
         icon.Get<Image>().SetNativeSize();
         choose.Child("Caption").Anchor(0.5f, 0f).At(0, 4).Size(170, 40).Label("SPAWN", 28);
 
+        RectTransform undo = hud.Child(UndoButtonName).AnchorBelowBanner(1f).At(-540, -BelowBanner).Size(130, 130).GameButton(string.Empty, Theme.Grey);
+        undo.Child("Caption").Fill().Label("UNDO", 28);
+
         hud.Wired<UI_Manager>(m =>
         {
             m.m_ChooseBulletBtn = choose.Get<ButtonBase>();
             m.m_CloseBulletBtn = SpawnMenuBuilder.CloseButton(menu);
+            m.m_UndoBtn = undo.Get<ButtonBase>();
             m._BulletPanel = SpawnMenuBuilder.Panel(menu);
             m._killNumber = killText.Text();
             m._moneyAmount = cashText.Text();

@@ -9,10 +9,12 @@ using Spawnfield.Game.Controls;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
+using Spawnfield.Game.Saves;
 using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Vehicles;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
+using Spawnfield.Platform.Services;
 using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.Content.Scenes;
@@ -35,6 +37,40 @@ public static class GameSceneBuilder
     {
         Build(() => SandboxWorld(loadName));
         SandboxPopups();
+        SandboxOffers();
+        SceneSaves(SceneNames.Game(loadName));
+    }
+
+    /// <summary>
+    /// The setting that leaves out the first-play tutorial and the pack popup at start: for runs that look at play
+    /// itself (window tests, recordings), where a new player's hints and offers would stand in the way.
+    /// </summary>
+    public const string FIRST_PLAY_SETTING = "firstPlayOffers";
+
+    /// <summary>The first-play tutorial and the reward packs with their HUD buttons.</summary>
+    public static void SandboxOffers()
+    {
+        bool firstPlay = Runtime.Current is not { } rt
+            || ServiceSettings.ReadEntry(rt.Options.Folders, FIRST_PLAY_SETTING) is not { ValueKind: System.Text.Json.JsonValueKind.False };
+        if (!firstPlay)
+            Spawnfield.Game.Services.FirebaseRemoteData.SetPopUpLevelStart(false);
+        TUT_Ingame tutorial = TutorialBuilder.Build();
+        if (!firstPlay)
+            tutorial.transform.root.gameObject.SetActive(false);
+        if (EngineObject.FindObjectOfType<UI_Manager>() is { } hud)
+            PackOfferBuilder.Build(hud.GetComponent<RectTransform>()!);
+    }
+
+    /// <summary>Saving and loading of the sandbox scene, bound to the spawner, the player and the enmity system just built.</summary>
+    public static SceneSaves SceneSaves(string map)
+    {
+        SceneSaves saves = new GameObject("SceneSaves").AddComponent<SceneSaves>();
+        saves.map = map;
+        saves.loader = EngineObject.FindObjectOfType<Game_Loader>();
+        saves.player = EngineObject.FindObjectOfType<CharacterControl>();
+        saves.weapons = saves.player?.GetComponent<Player_WeaponsManager>();
+        saves.enmity = EngineObject.FindObjectOfType<EnmityPointManager>();
+        return saves;
     }
 
     /// <summary>The death popup, the no-ads offer and the break with its weapon offer, bound to the screen and player just built.</summary>

@@ -33,6 +33,7 @@ public static class WeaponRigBuilder
         m._WeaponData = GameContent.Catalogues.Weapons;
         m.m_Camera = camera;
         m.m_SpawmMaxDistance = SpawnReach;
+        (player.GetComponent<SpawnPreview>() ?? player.AddComponent<SpawnPreview>()).weapons = m;
         m._MelleParent = Node(arms, "MeleeHold", new Vector3(0.02f, -0.04f, 0.02f));
         m._PistolParent = Node(arms, "PistolHold", Vector3.Zero);
         m._ARParent = Node(arms, "RifleHold", new Vector3(-0.02f, 0f, -0.06f));

@@ -10,6 +10,9 @@ public sealed class GameNotice : Behaviour
     public const float SECONDS = 2.5f;
 
     public const string NO_CAR = "That car cannot be spawned yet";
+    public const string UNDONE = "Undone: ";
+    public const string NOTHING_TO_UNDO = "Nothing to undo";
+    public const string BLOCK_LIMIT = "50 blocks at most: the oldest block made way";
 
     public GameObject? panel;
     public Text? message;

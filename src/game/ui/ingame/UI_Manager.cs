@@ -11,7 +11,7 @@ namespace Spawnfield.Game.UI.Ingame;
 
 /// <summary>
 /// The heads-up display of a map: cash, kills in this scene, the player's health and portrait, the icon of what
-/// the gun hand holds, and the buttons that open and close the spawn menu. Kills and spawns earn cash here.
+/// the gun hand holds, the buttons that open and close the spawn menu, and the one that takes back the last spawn. Kills and spawns earn cash here.
 /// </summary>
 public class UI_Manager : Behaviour, HGEventListener<InGameEvent>
 {
@@ -24,6 +24,7 @@ public class UI_Manager : Behaviour, HGEventListener<InGameEvent>
 
     public ButtonBase? m_ChooseBulletBtn;
     public ButtonBase? m_CloseBulletBtn;
+    public ButtonBase? m_UndoBtn;
     public GameObject? _BulletPanel;
     public Text? _killNumber;
     public int _currentKillCount;
@@ -47,6 +48,7 @@ public class UI_Manager : Behaviour, HGEventListener<InGameEvent>
         TimeIngame = 0f;
         m_ChooseBulletBtn?.onClick.AddListener(OpenBulletPanel);
         m_CloseBulletBtn?.onClick.AddListener(CloseBulletPanel);
+        m_UndoBtn?.onClick.AddListener(Undo);
         ShowMoney();
         this.HGEventStartListening<InGameEvent>();
     }
@@ -56,7 +58,11 @@ public class UI_Manager : Behaviour, HGEventListener<InGameEvent>
         this.HGEventStopListening<InGameEvent>();
         m_ChooseBulletBtn?.onClick.RemoveListener(OpenBulletPanel);
         m_CloseBulletBtn?.onClick.RemoveListener(CloseBulletPanel);
+        m_UndoBtn?.onClick.RemoveListener(Undo);
     }
+
+    /// <summary>Takes back the player's last spawn; free, unlike clearing the map.</summary>
+    public void Undo() => World.Game_Loader.Instance?.Undo();
 
     protected override void Update()
     {
