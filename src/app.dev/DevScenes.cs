@@ -53,7 +53,7 @@ internal static class DevScenes
     /// </summary>
     private static void BuildFight(bool ragdolls)
     {
-        Spawnfield.Game.Content.Scenes.GameSceneBuilder.Build("SandBox1");
+        DevShots.QuietFirstPlay(static () => Spawnfield.Game.Content.Scenes.GameSceneBuilder.Build("SandBox1"));
         new GameObject("Fight Starter").AddComponent<FightStarter>().ragdolls = ragdolls;
     }
 

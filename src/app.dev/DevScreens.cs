@@ -33,7 +33,7 @@ internal static class DevScreens
         });
         runtime.Scenes.Register(Game, 1231, _ =>
         {
-            GameSceneBuilder.Build("SandBox1");
+            DevShots.QuietFirstPlay(static () => GameSceneBuilder.Build("SandBox1"));
             new GameObject("Screen Director").AddComponent<GameScreens>();
         });
     }

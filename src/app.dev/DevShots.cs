@@ -66,11 +66,19 @@ internal static partial class DevShots
     private static void Build<T>(Action scene) where T : Behaviour, new()
     {
         s_pending.Clear();
-        // These situations are about play: the pack popup at start would stand over them, the first hints beside them.
+        QuietFirstPlay(scene);
+        new GameObject("Shot Director").AddComponent<T>();
+    }
+
+    /// <summary>
+    /// Builds a map scene without a new player's first hints and the pack popup at start: these situations are
+    /// about play, and the popup would stand over them.
+    /// </summary>
+    internal static void QuietFirstPlay(Action scene)
+    {
         Spawnfield.Game.Services.FirebaseRemoteData.SetPopUpLevelStart(false);
         scene();
         GameObject.Find(Spawnfield.Game.Content.Ingame.TutorialBuilder.CanvasName)?.SetActive(false);
-        new GameObject("Shot Director").AddComponent<T>();
     }
 
     /// <summary>The defense map's situations (in their own file).</summary>

@@ -37,7 +37,7 @@ internal sealed partial class AppProcess : IDisposable
     private readonly ConcurrentQueue<string> _errors = new();
 
     /// <param name="beforeStart">Prepares the working directory (settings files and the like) before the game starts.</param>
-    public AppProcess(IEnumerable<string> args, bool withDisplay = true, Action<string>? beforeStart = null)
+    public AppProcess(IEnumerable<string> args, bool withDisplay = true, Action<string>? beforeStart = null, bool quietFirstPlay = true)
     {
         Dir = Directory.CreateTempSubdirectory("spawnfield-window-").FullName;
         beforeStart?.Invoke(Dir);
@@ -50,7 +50,7 @@ internal sealed partial class AppProcess : IDisposable
         };
         // The development scenes live in the development host; everything else runs the shipped executable.
         bool development = args.Zip(args.Skip(1)).Any(p => p.First == "--scene" && p.Second.StartsWith("Dev/", StringComparison.Ordinal));
-        if (!development)
+        if (quietFirstPlay)
             QuietFirstPlay(Dir, args);
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, development ? "Spawnfield.Dev.dll" : "Spawnfield.dll"));
         foreach (string a in args)

@@ -54,12 +54,13 @@ public sealed class DesktopRun : IDisposable
         Key(window, "Escape");
         Released = App.WaitForLine("cursor released", 5000);
         Shoot(window, "paused");
-        Click(window, 0, 123);
+        // RESUME heads the pause menu, SETTINGS is its third button.
+        Click(window, 0, 183);
         Thread.Sleep(300);
         Recaptured = Count("cursor captured") >= 2;
 
         Key(window, "Escape");
-        Click(window, 0, 3);
+        Click(window, 0, -57);
         Thread.Sleep(300);
         Shoot(window, "settings");
         Click(window, 600, -207);
@@ -75,7 +76,7 @@ public sealed class DesktopRun : IDisposable
         // Rebinding on the keys page: Tab, the spawn menu's key, given to the gun swaps the two, as the panel says.
         Click(window, 0, 297);
         Thread.Sleep(200);
-        Click(window, -350, -194);
+        Click(window, 15, 222);
         Thread.Sleep(200);
         Key(window, "Tab");
         Thread.Sleep(300);

@@ -23,12 +23,13 @@ public abstract class ShotRun : IDisposable
     private readonly AppProcess? _app;
     private readonly int _exit;
 
-    protected ShotRun(string scene)
+    /// <param name="quietFirstPlay">False for a run that looks at a new player's tutorial and start offers.</param>
+    protected ShotRun(string scene, bool quietFirstPlay = true)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return;
         // The frame limit only stops a run that hangs; the scene quits once its last frame is saved.
-        _app = new AppProcess(["--scene", scene, "--frames", "20000", "--data-dir", "data", "--log"]);
+        _app = new AppProcess(["--scene", scene, "--frames", "20000", "--data-dir", "data", "--log"], quietFirstPlay: quietFirstPlay);
         _exit = _app.WaitForExit();
         string state = Path.Combine(_app.Dir, "data", "state");
         if (!Directory.Exists(state))
@@ -146,6 +147,6 @@ internal sealed class FrameDiff
 
 public sealed class DefenseShotsRun() : ShotRun("Dev/Shots/Defense");
 
-public sealed class OfferShotsRun() : ShotRun("Dev/Shots/Offers");
+public sealed class OfferShotsRun() : ShotRun("Dev/Shots/Offers", quietFirstPlay: false);
 
 public sealed class SpawnToolsShotsRun() : ShotRun("Dev/Shots/SpawnTools");

@@ -236,7 +236,9 @@ public sealed partial class Game_Loader
         character.SetActive(false);
         character.transform.position = position;
         yield return new WaitForSeconds(0.05f);
-        if (character.Alive())
+        // Taken back (undone, cleared) in that moment, it stays in its pool.
+        Transform t = character.transform;
+        if (character.Alive() && Runtime.Require().Pools.Pools.Values.Any(p => p.Alive() && p.IsSpawned(t)))
             character.SetActive(true);
     }
 

@@ -72,6 +72,23 @@ public sealed class UndoPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_character_undone_before_it_first_shows_stays_in_its_pool()
+    {
+        using var s = new SandboxSession(_dir, 100f);
+        s.Host.StepSeconds(1.5f);
+        (int id, string pool) = Entry(s, SpawmType.Enemy);
+        InGameEvent.PlayerSent(InGameEventType.Spawm, s.Player.position + (s.Player.forward * 6f), SpawmType.Enemy, id, Vector3.Zero, true);
+        GameObject spawned = Loader.list.Last();
+        Assert.False(spawned.activeSelf);
+
+        Assert.True(Loader.Undo());
+        s.Host.StepSeconds(0.5f);
+
+        Assert.False(spawned.activeSelf);
+        Assert.Equal(0, Out(s, pool));
+    }
+
+    [Fact]
     public void Undo_passes_over_spawns_already_killed_cleared_or_pushed_out_by_the_block_limit()
     {
         using var s = new SandboxSession(_dir, 100f);

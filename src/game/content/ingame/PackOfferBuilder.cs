@@ -82,7 +82,8 @@ public static class PackOfferBuilder
 
     private static ButtonBase HudButton(RectTransform hud, string name, int index, Color color, string caption, PackRewardData.RewardPack? pack, out Image icon)
     {
-        RectTransform button = hud.Child(name).AnchorBelowBanner(0f).At(30 + (index * (ButtonSize + 14f)), -HudBuilder.BelowBanner - 156f)
+        // Under the kills, held below the banner as the rest of the HUD is.
+        RectTransform button = hud.Child(name).AnchorBelowBanner(0f).At(30 + (index * (ButtonSize + 14f)), Ui.BannerHeight - HudBuilder.TopInset - 156f)
             .Size(ButtonSize, ButtonSize).GameButton(string.Empty, color);
         icon = button.Child("Icon").At(0, 10).Size(84, 84).Image(Color.White, pack is null ? null : Icons.For(pack.PackSmallIcon, 96), raycastTarget: false).Get<Image>();
         button.Child("Caption").Anchor(0.5f, 0f).At(0, 2).Size(ButtonSize, 30).Label(caption, Theme.Font.Caption);

@@ -23,7 +23,7 @@ public static class TutorialBuilder
     private static readonly (string Say, string Keys, float AnchorX, float AnchorY, float CardX, float CardY, float HandX, float HandY)[] s_panels =
     [
         ("DRAG THE STICK TO WALK", "Walk with {MoveForward} {MoveLeft} {MoveBack} {MoveRight}", 0f, 0f, 420, 520, 330, 250),
-        ("OPEN THE SPAWN MENU", "or press {SpawnMenu}", 1f, 1f, -900, -200, -470, -262),
+        ("OPEN THE SPAWN MENU", "or press {SpawnMenu}", 1f, 1f, -960, -330, -470, -262),
         ("TAP A CARD TO CHOOSE", "Click a card", 0.5f, 0.5f, 0, 468, -560, 60),
         ("CLOSE THE MENU", "or press {SpawnMenu}", 0.5f, 0.5f, 0, 468, 734, 300),
         ("SWITCH TO SPAWN MODE", "or press {SpawnGun}", 1f, 0f, -900, 190, -374, 70),

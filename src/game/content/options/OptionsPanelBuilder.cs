@@ -78,18 +78,21 @@ public static class OptionsPanelBuilder
 
     private static void BuildKeysPage(OptionsPanel p, RectTransform page)
     {
-        const float column = 740f;
-        int half = (GameActions.All.Length + 1) / 2;
+        // Three columns of rows, so that every action fits on the page above the warning line.
+        const int columns = 3;
+        const float gap = 16f, pitch = 52f, height = 46f;
+        float column = (page.sizeDelta.X - ((columns - 1) * gap)) / columns;
+        int half = (GameActions.All.Length + columns - 1) / columns;
         for (int i = 0; i < GameActions.All.Length; i++)
         {
             (string action, string label, _, _, _) = GameActions.All[i];
             int col = i / half, line = i % half;
             RectTransform row = page.Child("Key_" + action).Anchor(0.5f, 1f).Pivot(0.5f, 1f)
-                .At((col - 0.5f) * (column + 24), -line * 52).Size(column, 46).Rounded(Theme.Card, 14, raycastTarget: false);
-            row.Child("Label").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(18, 0).Size(290, 46).Label(label, Theme.Font.Small, alignment: TextAnchor.MiddleLeft);
-            RectTransform main = row.Child("Main").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(312, 0).Size(180, 40).PlainButton("-", KeyColor, Theme.Font.Small);
-            RectTransform alt = row.Child("Alt").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(500, 0).Size(160, 40).PlainButton("-", KeyColor, Theme.Font.Small);
-            RectTransform reset = row.Child("Reset").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(670, 0).Size(60, 40).PlainButton("\u2190", Theme.Grey, Theme.Font.Small);
+                .At((col - ((columns - 1) / 2f)) * (column + gap), -line * pitch).Size(column, height).Rounded(Theme.Card, 14, raycastTarget: false);
+            row.Child("Label").Anchor(0f, 0.5f).Pivot(0f, 0.5f).At(14, 0).Size(column - 310, height).Label(label, Theme.Font.Small, alignment: TextAnchor.MiddleLeft);
+            RectTransform main = row.Child("Main").Anchor(1f, 0.5f).Pivot(1f, 0.5f).At(-176, 0).Size(120, 40).PlainButton("-", KeyColor, Theme.Font.Small);
+            RectTransform alt = row.Child("Alt").Anchor(1f, 0.5f).Pivot(1f, 0.5f).At(-60, 0).Size(110, 40).PlainButton("-", KeyColor, Theme.Font.Small);
+            RectTransform reset = row.Child("Reset").Anchor(1f, 0.5f).Pivot(1f, 0.5f).At(-8, 0).Size(46, 40).PlainButton("\u2190", Theme.Grey, Theme.Font.Small);
             KeyBindingRow r = row.With<KeyBindingRow>(k =>
             {
                 k.action = action;
@@ -102,9 +105,9 @@ public static class OptionsPanelBuilder
             p.keyRows.Add(r);
         }
         // The warning and the reset of all keys share the line under the list.
-        p.keyWarning = page.Child("Warning").Anchor(0f, 1f).Pivot(0f, 1f).At(10, -(half * 52) - 8).Size(1110, 56)
+        p.keyWarning = page.Child("Warning").Anchor(0f, 1f).Pivot(0f, 1f).At(10, -(half * pitch) - 8).Size(1110, 56)
             .Label(string.Empty, Theme.Font.Small, Theme.Gold, TextAnchor.MiddleLeft).Text();
-        p.resetKeys = page.Child("ResetKeys").Anchor(1f, 1f).Pivot(1f, 1f).At(-10, -(half * 52) - 8).Size(360, 56)
+        p.resetKeys = page.Child("ResetKeys").Anchor(1f, 1f).Pivot(1f, 1f).At(-10, -(half * pitch) - 8).Size(360, 56)
             .PlainButton("RESET ALL KEYS", Theme.Grey, Theme.Font.Small).Get<Button>();
     }
 
