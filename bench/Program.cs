@@ -15,6 +15,7 @@ internal static class Program
         ["sandbox"] = SandboxBench.Run,
         ["cars"] = CarBench.Run,
         ["maps"] = WindowBench.RunMaps,
+        ["player"] = PlayerStepBench.Run,
     };
 
     private static int Main(string[] args)

@@ -28,7 +28,9 @@ internal static class SandboxBench
     private const int PerSide = 100;
     private const int Blocks = 50;
     private const int WarmUpFrames = 1800;
-    private static readonly TimeSpan s_quiet = TimeSpan.FromSeconds(1);
+    // The runtime waits for 100 ms without new first-tier code before it counts calls, ten times as long on one
+    // processor; the quiet spell has to outlast that wait.
+    private static readonly TimeSpan s_quiet = TimeSpan.FromSeconds(Environment.ProcessorCount == 1 ? 3 : 1);
     private static readonly TimeSpan s_warmUpLimit = TimeSpan.FromSeconds(60);
     private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("SANDBOX_FRAMES"), out int f) && f > 0 ? f : 120;
     private static readonly int Rounds = int.TryParse(Environment.GetEnvironmentVariable("SANDBOX_ROUNDS"), out int r) && r > 0 ? r : 5;
@@ -64,6 +66,9 @@ internal static class SandboxBench
             table.Row($"{name}, median", Median(ms), "ms/frame");
             table.Row($"{name}, max", ms[^1], "ms/frame");
             table.Row("sandbox frame, processor time of all threads", cpuMs, "ms/frame");
+            table.Row("sandbox boot of the map and its first 90 frames (first in the process)", s_lastBootMs, "ms");
+            table.Row("sandbox frame through the fight's first 30 s of game time", s_lastEarlyFrameMs, "ms/frame");
+            table.Row("sandbox play after 30 s of game time until the last compilation", s_lastWarmUp.TotalSeconds, "s");
             table.Row("sandbox frame, allocated (this thread)", threadBytes, "bytes/frame");
             table.Row("sandbox frame, allocated (all threads)", totalBytes, "bytes/frame");
             // The fight goes on through the measurement: blows keep landing.
@@ -103,11 +108,13 @@ internal static class SandboxBench
         string dir = Directory.CreateTempSubdirectory("spawnfield-bench-").FullName;
         try
         {
+            var boot = Stopwatch.StartNew();
             using var host = new HeadlessHost(new RuntimeOptions { Folders = Folders.FromEnvironment(dir), Seed = 9 });
             host.Runtime.Device.OverrideReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
             GameContent.Register(host.Runtime, Catalogues.LoadShipped());
             host.Boot("Scenes/Game_SandBox1");
             host.Step(90);
+            s_lastBootMs = boot.Elapsed.TotalMilliseconds;
 
             Game_Loader loader = EngineObject.FindObjectOfType<Game_Loader>()!;
             string ally = loader.m_BulletData!.HumanDataList[0].Name;
@@ -142,8 +149,10 @@ internal static class SandboxBench
             // their pools (coming out resets the search).
             host.Step(30);
             InGameEvent.SwitchGunType(InGameEventType.SwitchGun);
+            var early = Stopwatch.StartNew();
             host.Step(WarmUpFrames);
-            WaitForTiering(host);
+            s_lastEarlyFrameMs = early.Elapsed.TotalMilliseconds / WarmUpFrames;
+            s_lastWarmUp = WaitForTiering(host);
             measure(host, loader);
         }
         finally
@@ -152,8 +161,12 @@ internal static class SandboxBench
         }
     }
 
-    /// <summary>Plays on until the runtime has compiled no new method (first or optimised tier) for a second.</summary>
-    private static void WaitForTiering(HeadlessHost host)
+    private static TimeSpan s_lastWarmUp;
+    private static double s_lastEarlyFrameMs;
+    private static double s_lastBootMs;
+
+    /// <summary>Plays on until the runtime has compiled no new method (first or optimised tier) for a quiet spell; how long it took.</summary>
+    private static TimeSpan WaitForTiering(HeadlessHost host)
     {
         var total = Stopwatch.StartNew();
         var quiet = Stopwatch.StartNew();
@@ -168,6 +181,7 @@ internal static class SandboxBench
                 quiet.Restart();
             }
         }
+        return total.Elapsed - quiet.Elapsed;
     }
 
     private static double[] MeasureRounds(HeadlessHost host, out double cpuMs, out double threadBytes, out double totalBytes)

@@ -289,13 +289,27 @@ internal sealed class CanvasRenderer
         return laid;
     }
 
+    /// <summary>
+    /// Canvas units to pixels for a text: the canvas's factor times any scale between the canvas and the text (a
+    /// panel shrunk to fit, a card out of focus), so that the text keeps to its rectangle as it is scaled.
+    /// </summary>
+    private static float TextScale(Text text)
+    {
+        if (text.canvas is not { } canvas)
+            return 1f;
+        Canvas root = canvas.rootCanvas;
+        float rootScale = root.transform.lossyScale.Y, own = text.transform.lossyScale.Y;
+        float between = rootScale > 1e-6f && own > 0f ? own / rootScale : 1f;
+        return root.scaleFactor * between;
+    }
+
     private void DrawText(Text text)
     {
         GameColor baseColor = text.drawColor;
         if (baseColor.a <= 0.002f || text.text.Length == 0)
             return;
         Rect r = text.screenRect;
-        Laid laid = LaidOut(text, r, text.canvas?.scaleFactor ?? 1f);
+        Laid laid = LaidOut(text, r, TextScale(text));
         float size = laid.Size;
         List<Line> lines = laid.Lines;
         float lineHeight = size * TextMetrics.LineHeight * text.lineSpacing;

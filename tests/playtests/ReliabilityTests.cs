@@ -84,7 +84,13 @@ public sealed class ReliabilityTests : IDisposable
     /// <summary>Starts a headless game that runs until told to stop, and waits until it has saved its first frame.</summary>
     private static Process StartEndless(string dataDir, string report)
     {
-        Process p = Process.Start(StartInfo(["--headless", "--data-dir", dataDir, "--report", report]))!;
+        ProcessStartInfo psi = StartInfo(["--headless", "--data-dir", dataDir, "--report", report]);
+        // Launched from a terminal the game gets the default signal handling; a test run started under nohup or
+        // in the background would hand on ignored hang-up or interrupt signals, which no child can catch.
+        psi.FileName = "env";
+        psi.ArgumentList.Insert(0, "--default-signal=HUP,INT,TERM");
+        psi.ArgumentList.Insert(1, "dotnet");
+        Process p = Process.Start(psi)!;
         string prefs = Path.Combine(dataDir, "data", "prefs.dat");
         var wait = Stopwatch.StartNew();
         while (!File.Exists(prefs) && !p.HasExited && wait.Elapsed < TimeSpan.FromSeconds(60))

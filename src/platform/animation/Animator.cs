@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Mathematics;
+using Spawnfield.Platform.Rendering;
 
 namespace Spawnfield.Platform.Animation;
 
@@ -212,13 +213,20 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Advances the state machines by <paramref name="deltaTime"/> seconds and poses the rig.</summary>
-    public void Evaluate(float deltaTime)
+    public void Evaluate(float deltaTime) => Evaluate(deltaTime, pose: true);
+
+    /// <summary>
+    /// Advances the state machines (times, cross-fades, transitions and triggers, which game code reads) and,
+    /// when <paramref name="pose"/> is set, samples the clips and poses the rig at the new times.
+    /// </summary>
+    private void Evaluate(float deltaTime, bool pose)
     {
         if (!Ensure())
             return;
         AnimatorController c = _bound!;
         float dt = MathF.Max(0f, deltaTime * speed);
-        _final.Clear();
+        if (pose)
+            _final.Clear();
         for (int l = 0; l < _layers.Length; l++)
         {
             AnimatorLayer layer = c.layers[l];
@@ -235,6 +243,8 @@ public sealed class Animator : Behaviour
                 if (s.elapsed >= s.duration)
                     s = new LayerState { current = s.next, currentTime = s.nextTime, next = -1 };
             }
+            if (!pose)
+                continue;
 
             Sample(layer.states[s.current], s.currentTime, _a);
             if (s.next >= 0)
@@ -262,7 +272,8 @@ public sealed class Animator : Behaviour
                 _final.touched[b] = true;
             }
         }
-        ApplyPose(_final);
+        if (pose)
+            ApplyPose(_final);
     }
 
     protected internal override void OnEnable()
@@ -271,7 +282,69 @@ public sealed class Animator : Behaviour
             Rebind();
     }
 
-    protected internal override void LateUpdate() => Evaluate(Runtime.Current?.Time.deltaTime ?? 0f);
+    /// <summary>
+    /// The state machines advance every frame; the rig is posed every frame while a camera of this runtime may
+    /// see the model, and only every few frames (spread over the animators) while none can, since posing is
+    /// most of an animator's cost and a crowd off screen is common. With no camera the rig is posed every frame.
+    /// </summary>
+    protected internal override void LateUpdate()
+    {
+        Runtime? rt = Runtime.Current;
+        bool pose = rt is null
+            || unchecked((uint)(rt.Time.frameCount + InstanceId)) % OffScreenPoseInterval == 0
+            || MaySeeModel(rt, transform.position);
+        Evaluate(rt?.Time.deltaTime ?? 0f, pose);
+    }
+
+    /// <summary>How many frames apart the rig of a model out of every camera's view is posed.</summary>
+    internal const int OffScreenPoseInterval = 4;
+
+    // A sphere round a point a metre above the feet holds a character's model in every pose, arms out included.
+    private const float ModelLift = 1f;
+    private const float ModelRadius = 2.5f;
+
+    /// <summary>Whether an enabled camera of this runtime may see the model standing at <paramref name="feet"/> (near and far planes aside).</summary>
+    private static bool MaySeeModel(Runtime rt, Vector3 feet)
+    {
+        Vector3 centre = feet + new Vector3(0f, ModelLift, 0f);
+        bool anyCamera = false;
+        IReadOnlyList<Camera> cameras = Camera.allCameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera c;
+            try
+            {
+                c = cameras[i];
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // The list is shared by the runtimes of every thread; another may have shrunk it meanwhile.
+                break;
+            }
+            if (!c.Alive() || !c.isActiveAndEnabled || !rt.Owns(c.gameObject))
+                continue;
+            anyCamera = true;
+            if (InView(c, centre))
+                return true;
+        }
+        return !anyCamera;
+    }
+
+    /// <summary>
+    /// The sphere of the model against the plane the eye stands in and the four side planes through the eye,
+    /// whose distance from a point is (|x| - z tan) / sqrt(1 + tan^2) in the camera's frame.
+    /// </summary>
+    private static bool InView(Camera c, Vector3 centre)
+    {
+        Transform t = c.transform;
+        Vector3 local = Vector3.Transform(centre - t.position, Quaternion.Inverse(t.rotation));
+        if (local.Z < -ModelRadius)
+            return false;
+        float tanY = MathF.Tan(Math.Clamp(c.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        float tanX = tanY * c.aspect;
+        return MathF.Abs(local.X) - (local.Z * tanX) <= ModelRadius * MathF.Sqrt(1f + (tanX * tanX))
+            && MathF.Abs(local.Y) - (local.Z * tanY) <= ModelRadius * MathF.Sqrt(1f + (tanY * tanY));
+    }
 
     protected internal override void CopyFrom(Component source, CloneMap map) => _bound = null;
 

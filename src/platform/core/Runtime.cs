@@ -212,6 +212,9 @@ public sealed class Runtime : IDisposable
 
     internal void Track(GameObject go) => _live.Add(go);
 
+    /// <summary>Whether the object was made in this runtime and not destroyed.</summary>
+    internal bool Owns(GameObject go) => _live.Contains(go);
+
     internal void RequestDestroy(EngineObject obj)
     {
         if (!_destroyQueue.Contains(obj))

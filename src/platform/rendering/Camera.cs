@@ -20,7 +20,17 @@ public enum CameraClearFlags
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> s_enabled = [];
+    // Each world keeps its own enabled cameras, so worlds stepped side by side (tests on parallel threads) never
+    // walk or change another world's list.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Core.Runtime, List<Camera>> s_byRuntime = [];
+    private static readonly List<Camera> s_detached = [];
+
+    private static List<Camera> Enabled(Core.Runtime? rt) => rt is null ? s_detached : s_byRuntime.GetValue(rt, static _ => []);
+
+    private static List<Camera> EnabledNow => Enabled(Core.Runtime.Current);
+
+    /// <summary>The world this camera was enabled in, whose list holds it.</summary>
+    private Core.Runtime? _runtime;
 
     public const string MainCameraTag = "MainCamera";
 
@@ -49,7 +59,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (Camera c in s_enabled)
+            foreach (Camera c in EnabledNow)
             {
                 if (c.Alive() && c.isActiveAndEnabled && c.CompareTag(MainCameraTag))
                     return c;
@@ -59,7 +69,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The enabled cameras, in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> allCameras => s_enabled;
+    public static IReadOnlyList<Camera> allCameras => EnabledNow;
 
     public int pixelWidth => Math.Max(1, Screen.width);
 
@@ -69,14 +79,16 @@ public sealed class Camera : Behaviour
 
     protected internal override void OnEnable()
     {
-        if (!s_enabled.Contains(this))
-            s_enabled.Add(this);
-        s_enabled.RemoveAll(static c => !c.Alive());
+        _runtime = Core.Runtime.Current;
+        List<Camera> enabled = Enabled(_runtime);
+        if (!enabled.Contains(this))
+            enabled.Add(this);
+        enabled.RemoveAll(static c => !c.Alive());
     }
 
-    protected internal override void OnDisable() => s_enabled.Remove(this);
+    protected internal override void OnDisable() => Enabled(_runtime).Remove(this);
 
-    protected internal override void OnDestroy() => s_enabled.Remove(this);
+    protected internal override void OnDestroy() => Enabled(_runtime).Remove(this);
 
     private float TanHalfFov => MathF.Tan(Mathf.Clamp(fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
 

@@ -3,6 +3,7 @@ using Spawnfield.Platform.Animation;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Mathematics;
+using Spawnfield.Platform.Rendering;
 
 namespace Spawnfield.Platform.Tests.Animation;
 
@@ -172,5 +173,38 @@ public class AnimatorTests
         Assert.True(anim.GetCurrentAnimatorStateInfo(AttackLayer).IsName("Rest"));
         Assert.Equal(0f, AngleFromRest(leg, Quaternion.Identity), 1);
         Assert.Equal(0f, AngleFromRest(arm, armRest), 1);
+    }
+
+    [Fact]
+    public void A_model_out_of_the_cameras_view_is_posed_every_fourth_frame_while_its_state_runs_on_every_frame()
+    {
+        using var host = new HeadlessHost();
+        (Animator anim, _, Transform leg) = Rig();
+        var eye = new GameObject("eye");
+        eye.AddComponent<Camera>();
+        // Ten units in front of the model, looking away from it.
+        eye.transform.position = new Vector3(0f, 1f, 10f);
+        anim.SetFloat("Speed", 1f);
+        host.Step(60);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+
+        (int posed, int advanced) Count(int frames)
+        {
+            int p = 0, a = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                Quaternion pose = leg.localRotation;
+                float time = anim.GetCurrentAnimatorStateInfo(0).normalizedTime;
+                host.Step();
+                p += leg.localRotation != pose ? 1 : 0;
+                a += anim.GetCurrentAnimatorStateInfo(0).normalizedTime != time ? 1 : 0;
+            }
+            return (p, a);
+        }
+
+        Assert.Equal((12 / Animator.OffScreenPoseInterval, 12), Count(12));
+        // Turned to face the model, the camera sees it walk on every frame.
+        eye.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Assert.Equal((12, 12), Count(12));
     }
 }

@@ -1,6 +1,7 @@
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Physics;
+using Spawnfield.Platform.Rendering;
 using Spawnfield.Platform.Tweening;
 using Spawnfield.Platform.UI;
 
@@ -31,6 +32,31 @@ public sealed class WorldStateTests
         PhysicsSettings kept = PhysicsSettings.For(first.Runtime);
         Assert.Equal(12, kept.NameToLayer("Vehicle"));
         Assert.True(kept.GetIgnoreLayerCollision(8, 7));
+    }
+
+    [Fact]
+    public async Task Each_world_sees_only_its_own_cameras_while_worlds_enable_cameras_side_by_side()
+    {
+        async Task<bool> World()
+        {
+            await Task.Yield();
+            using var host = new HeadlessHost();
+            Camera? mine = null;
+            bool ownOnly = true;
+            for (int i = 0; i < 200; i++)
+            {
+                var go = new GameObject("Camera " + i) { tag = Camera.MainCameraTag };
+                mine = go.AddComponent<Camera>();
+                host.Step();
+                ownOnly &= Camera.allCameras.Count == 1 && Camera.main == mine;
+                EngineObject.Destroy(go);
+                host.Step();
+            }
+            return ownOnly && Camera.allCameras.Count == 0;
+        }
+
+        bool[] worlds = await Task.WhenAll(Task.Run(World), Task.Run(World), Task.Run(World));
+        Assert.All(worlds, Assert.True);
     }
 
     [Fact]

@@ -20,7 +20,10 @@ public static class HudBuilder
     public const float TopInset = 100f;
 
     /// <summary>The gap under the banner, whatever share of the canvas the banner covers.</summary>
-    private const float BelowBanner = TopInset - Ui.BannerHeight;
+    public const float BelowBanner = TopInset - Ui.BannerHeight;
+
+    /// <summary>The cash box's height, top right under the banner; the side panel hangs below it.</summary>
+    public const float CashHeight = 76f;
 
     private static readonly Lazy<Sprite> s_gun = new(() => SpriteFactory.Gun(150, 100, Color.White, "HudGun"));
     private static readonly Lazy<Sprite> s_hand = new(() => SpriteFactory.Hand(130, Color.White, "HudHand"));
@@ -42,7 +45,7 @@ public static class HudBuilder
         RectTransform kills = hud.Child("Kills").AnchorBelowBanner(0f).At(186, -BelowBanner - 76).Size(300, 64).Rounded(Theme.Card, 20, raycastTarget: false);
         RectTransform killText = kills.Child("Value").Fill().Offset(18, 12).Label(UI_Manager.KILLS_PREFIX + "0", 36, alignment: TextAnchor.MiddleLeft);
 
-        RectTransform cash = hud.Child("Cash").AnchorBelowBanner(1f).At(-30, -BelowBanner).Size(300, 76).Rounded(Theme.Card, 24, raycastTarget: false);
+        RectTransform cash = hud.Child("Cash").AnchorBelowBanner(1f).At(-30, -BelowBanner).Size(300, CashHeight).Rounded(Theme.Card, 24, raycastTarget: false);
         cash.Child("Coin").Anchor(0f, 0.5f).At(12, 0).Size(56, 56).Image(Color.White, Theme.CoinSmall, raycastTarget: false);
         RectTransform cashText = cash.Child("Value").Fill().Offset(80, 16).Label("0", 40, Theme.Gold, TextAnchor.MiddleRight);
 

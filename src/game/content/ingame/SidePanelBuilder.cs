@@ -7,9 +7,10 @@ using static Spawnfield.Platform.UI.SpriteFactory;
 namespace Spawnfield.Game.Content.Ingame;
 
 /// <summary>
-/// The side panel of a map: a column of four small buttons high on the right edge, between the cash panel
-/// above and the ammo panel and action buttons of the touch controls below: home, clear everything (ad), no ads, and the enmity switch (ad), which the scene binds
-/// to the controller's enmity action.
+/// The side panel of a map: four small buttons two by two on the right, hung under the cash box so that they keep
+/// their place against it at every interface scale and stay above the ammo panel and the action buttons of the
+/// touch controls: home, clear everything (ad), no ads, and the enmity switch (ad), which the scene binds to the
+/// controller's enmity action.
 /// </summary>
 public static class SidePanelBuilder
 {
@@ -29,8 +30,8 @@ public static class SidePanelBuilder
 
     public static RightPanelController Build(RectTransform canvasRoot)
     {
-        const float height = (4 * ButtonSize) + (3 * Gap);
-        RectTransform panel = canvasRoot.Child(RootName).Anchor(1f, 0.5f).At(-24, 177).Size(ButtonSize, height);
+        const float side = (2 * ButtonSize) + Gap;
+        RectTransform panel = canvasRoot.Child(RootName).AnchorBelowBanner(1f).At(-30, -(HudBuilder.BelowBanner + HudBuilder.CashHeight + 12f)).Size(side, side);
 
         RectTransform home = Button(panel, HomeName, 0, Theme.Grey);
         // The house alone says home: a caption under it would be too small to read in a small window.
@@ -60,8 +61,10 @@ public static class SidePanelBuilder
         return controller;
     }
 
-    private static RectTransform Button(RectTransform panel, string name, int row, Color color)
-        => panel.Child(name).Anchor(0.5f, 1f).At(0, -row * (ButtonSize + Gap)).Size(ButtonSize, ButtonSize).GameButton(string.Empty, color);
+    /// <summary>The button at <paramref name="index"/>, read left to right and top to bottom.</summary>
+    private static RectTransform Button(RectTransform panel, string name, int index, Color color)
+        => panel.Child(name).Anchor(0f, 1f).Pivot(0.5f, 0.5f).At(((index % 2) + 0.5f) * (ButtonSize + Gap) - (Gap / 2f), -((index / 2) + 0.5f) * (ButtonSize + Gap) + (Gap / 2f))
+            .Size(ButtonSize, ButtonSize).GameButton(string.Empty, color);
 
     /// <summary>The rewarded-ad mark under a button's label.</summary>
     private static void AdMark(RectTransform button)

@@ -57,14 +57,17 @@ public static class HomeSceneBuilder
         money.offsetMin = new Vector2(100, 0);
         money.offsetMax = new Vector2(-24, 0);
 
-        // Wheel and gift down the left edge.
-        RectTransform side = screen.Child("SideButtons").Anchor(0, 0.5f).At(40, 100).Size(220, 420);
+        // Character panel: the carousel on the left two thirds, the character on show to its right. With the wheel
+        // and gift beside it and the select button under it, it keeps its shape when a larger interface scale
+        // leaves less room than the layout's.
+        RectTransform choose = screen.Child("ChooseCharacter").Fill().With<FitReferenceSize>();
+
+        // Wheel and gift down the left edge, hung under the top bar and the settings button in its corner.
+        RectTransform side = choose.Child("SideButtons").AnchorBelowBanner(0f).At(40, -170).Size(220, 420);
         RectTransform spinBtn = side.Child("SpinBtn").Size(200, 180).GameButton("LUCKY\nWHEEL", Theme.Purple, 48).Anchor(0.5f, 1).At(0, 0);
         RectTransform giftBtn = side.Child("DailyGiftBtn").Size(200, 180).GameButton("DAILY\nGIFT", Theme.Green, 48).Anchor(0.5f, 0).At(0, 0);
 
-        // Character panel: the carousel on the left two thirds, the character on show to its right.
-        RectTransform choose = screen.Child("ChooseCharacter").Fill();
-        choose.Child("Title").Anchor(0, 1).At(380, -150).Size(960, 70).Label("CHOOSE YOUR CHARACTER", 50);
+        choose.Child("Title").Anchor(0, 1).At(380, -150).Size(960, 70).Label("CHOOSE YOUR CHARACTER", 46);
         RectTransform viewport = choose.Child("CharacterScroller").Anchor(0, 0.5f).At(380, -30).Size(960, CardHeight + 40)
             .Image(Color.White.WithAlpha(0f));
         viewport.gameObject.AddComponent<RectMask2D>();
@@ -91,7 +94,7 @@ public static class HomeSceneBuilder
         });
 
         // The select button moves on to the map panel, which brings its own play and back buttons.
-        RectTransform select = screen.Child("ButtonSelectCharacter").Size(420, 120).GameButton("SELECT", Theme.Green, 40).Anchor(0, 0).At(650, 30);
+        RectTransform select = choose.Child("ButtonSelectCharacter").Size(420, 120).GameButton("SELECT", Theme.Green, 40).Anchor(0, 0).At(650, 30);
         MapPanelParts map = MapPanelBuilder.Parts(MapPanelBuilder.Build(screen));
         // The cash stays in view over the map panel, where maps are bought.
         top.transform.SetAsLastSibling();
