@@ -105,9 +105,9 @@ public static class SpawnMenuBuilder
         }
 
         // Last in the grid, so it is drawn over the slots; it takes no hits, so the slot under it stays hovered.
-        RectTransform tooltip = content.Child("Tooltip").Anchors(0.5f, 1f, 0.5f, 1f).Size(SlotWidth + 20, 100)
+        RectTransform tooltip = content.Child("Tooltip").Anchors(0.5f, 1f, 0.5f, 1f).Size(SlotWidth + 40, 120)
             .Rounded(new Color(0.05f, 0.05f, 0.08f, 0.92f), 18, raycastTarget: false).Hidden();
-        Text tooltipText = tooltip.Child("Text").Fill(8).Label(string.Empty, 30, Color.White).Text();
+        Text tooltipText = tooltip.Child("Text").Fill(8).Label(string.Empty, 36, Color.White).Text();
         tooltipText.raycastTarget = false;
 
         root.Wired<UI_BulletMenu>(m =>

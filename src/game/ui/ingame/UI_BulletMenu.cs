@@ -298,9 +298,9 @@ public class UI_BulletMenu : Behaviour, HGEventListener<InGameEvent>
             return;
         if (_TooltipTxt is not null)
             _TooltipTxt.text = TooltipText(over.m_DisplayName, over.m_UnlockType, over.Price, over.isOwned);
-        // Over the upper part of the slot, so it never leaves the grid.
+        // Over the lower part of the slot, so it never leaves the grid.
         if (over.GetComponent<RectTransform>() is { } slot)
-            _Tooltip.anchoredPosition = slot.anchoredPosition + new Vector2(0f, 70f);
+            _Tooltip.anchoredPosition = slot.anchoredPosition + new Vector2(0f, -40f);
     }
 
     public bool IsFavourite(string name) => _favourites.Contains(name);
