@@ -17,6 +17,9 @@ public class ModalPanel : Behaviour
     /// <summary>Called instead of the button or hiding, when set.</summary>
     public Action? onClose;
 
+    /// <summary>False for a menu that the tutorial's hints point into (the spawn menu), so they stay over it.</summary>
+    public bool coversHints = true;
+
     private static List<ModalPanel> Open(Runtime rt) => s_open.GetValue(rt, _ => []);
 
     protected override void OnEnable()
@@ -36,6 +39,17 @@ public class ModalPanel : Behaviour
             List<ModalPanel> open = Open(Runtime.Require());
             open.RemoveAll(p => !p.Alive() || !p.isActiveAndEnabled);
             return open.Count > 0;
+        }
+    }
+
+    /// <summary>Whether a menu or popup that the tutorial's hints must not draw over is showing.</summary>
+    public static bool AnyCoveringHints
+    {
+        get
+        {
+            List<ModalPanel> open = Open(Runtime.Require());
+            open.RemoveAll(p => !p.Alive() || !p.isActiveAndEnabled);
+            return open.Exists(p => p.coversHints);
         }
     }
 

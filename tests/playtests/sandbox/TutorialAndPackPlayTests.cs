@@ -120,6 +120,32 @@ public sealed class TutorialAndPackPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_new_players_first_hint_waits_under_the_pack_popup_at_start_and_shows_again_once_it_is_closed()
+    {
+        AdsAlwaysFill();
+        FirebaseRemoteData.SetPopUpLevelStart(true);
+        using var s = new SandboxSession(_dir, null);
+        PopUpReward reward = EngineObject.FindObjectOfType<PopUpReward>()!;
+        s.Host.StepSeconds(1.1f);
+        Assert.True(reward.IsOpen);
+        // The hint's own step is unchanged; only its layer is hidden while the popup covers play.
+        Assert.Equal([0], Shown());
+        Assert.False(Tutorial.Panel(0)!.activeInHierarchy);
+
+        s.Click(reward._CloseBtn!.GetComponent<RectTransform>()!);
+        s.Host.Step(2);
+        Assert.True(Tutorial.Panel(0)!.activeInHierarchy);
+
+        // The spawn menu is where the later hints point, so it does not hide them (the pack popup's capping time
+        // keeps it from coming again so soon).
+        s.Click(SandboxSession.OnScreen(HudBuilder.ChooseButtonName));
+        s.Host.Step(2);
+        Assert.False(reward.IsOpen);
+        Assert.True(GameObject.Find(SpawnMenuBuilder.RootName)!.activeInHierarchy);
+        Assert.True(Tutorial.Panel(0)!.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_pack_claimed_from_its_button_for_an_ad_watched_to_the_end_gives_its_weapons_for_good()
     {
         AdsAlwaysFill();

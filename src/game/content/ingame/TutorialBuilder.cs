@@ -37,11 +37,13 @@ public static class TutorialBuilder
     {
         RectTransform canvas = Ui.Canvas(CanvasName, SortingOrder);
         RectTransform root = canvas.Child(RootName).Fill();
+        RectTransform layer = root.Child("Hints").Fill();
         var panels = new GameObject[s_panels.Length];
         for (int i = 0; i < s_panels.Length; i++)
-            panels[i] = Panel(root, i).gameObject;
+            panels[i] = Panel(layer, i).gameObject;
         return root.Wired<TUT_Ingame>(t =>
         {
+            t.hintLayer = layer.gameObject;
             t.Tut_0 = panels[0];
             t.Tut_1 = panels[1];
             t.Tut_2 = panels[2];

@@ -25,7 +25,9 @@ public static class DesktopControlsBuilder
         {
             bool shown = spawnMenu.activeSelf;
             spawnMenu.SetActive(false);
-            spawnMenu.AddComponent<ModalPanel>().closeButton = hud.m_CloseBulletBtn;
+            ModalPanel menu = spawnMenu.AddComponent<ModalPanel>();
+            menu.closeButton = hud.m_CloseBulletBtn;
+            menu.coversHints = false;
             spawnMenu.SetActive(shown);
         }
         if (hud.m_ChooseBulletBtn?.transform.Find("Caption") is { } caption)

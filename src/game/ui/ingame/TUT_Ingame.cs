@@ -1,3 +1,4 @@
+using Spawnfield.Game.Controls;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Progress;
 using Spawnfield.Platform.Storage;
@@ -53,6 +54,19 @@ public class TUT_Ingame : Behaviour, HGEventListener<InGameEvent>
         }
         this.HGEventStartListening<InGameEvent>();
         _listening = true;
+    }
+
+    /// <summary>The layer that holds the hint panels; hidden while a popup or the pause menu covers play.</summary>
+    public GameObject? hintLayer;
+
+    protected override void Update()
+    {
+        if (hintLayer.Alive())
+        {
+            bool covered = ModalPanel.AnyCoveringHints;
+            if (hintLayer.activeSelf == covered)
+                hintLayer.SetActive(!covered);
+        }
     }
 
     protected override void OnDestroy()
