@@ -1,7 +1,6 @@
 using System.Collections;
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Npc;
-using Spawnfield.Game.Player;
 using Spawnfield.Platform.Animation;
 
 namespace Spawnfield.Game.Defense;
@@ -17,7 +16,6 @@ public class AlliesDefenseMode : Behaviour, HGEventListener<InGameEvent>
     public const float HIT_DELAY = 0.5f;
     public const int BEAM_HITS = 5;
 
-    private static readonly Collider[] s_hits = new Collider[64];
     private static readonly WaitForSeconds s_hitDelay = new(HIT_DELAY);
 
     public string OpponentTag = ConstantController.MONSTER_TAG;
@@ -123,27 +121,9 @@ public class AlliesDefenseMode : Behaviour, HGEventListener<InGameEvent>
 
     private void Search()
     {
-        Vector3 here = transform.position;
-        int n = Physics.OverlapSphereNonAlloc(here, detectionRange, s_hits, OpponentMask());
-        Collider? nearest = null;
-        float best = float.PositiveInfinity;
-        for (int i = 0; i < n; i++)
-        {
-            Collider c = s_hits[i];
-            if (!c.CompareTag(OpponentTag))
-                continue;
-            float d = Vector3.Distance(here, c.transform.position);
-            if (d < best)
-            {
-                best = d;
-                nearest = c;
-            }
-        }
-        Array.Clear(s_hits, 0, n);
-        if (nearest is null)
+        if (FindTarget.Nearest(transform.position, detectionRange, OpponentMask(), OpponentTag) is not { } found)
             return;
-        Health? health = nearest.GetComponent<Health>();
-        _CurrentTarget = health.Alive() && health.findTarget.Alive() ? health.findTarget.transform : nearest.transform;
+        _CurrentTarget = found;
         Debug.Log("New target found: " + _CurrentTarget.name);
         if (_CurrentTarget.name == FindTarget.PLAYER_NAME)
             InGameEvent.TargetPlayer(InGameEventType.TargetPlayer);

@@ -104,34 +104,44 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
         return _mask;
     }
 
+    /// <summary>
+    /// The nearest living opponent tagged <paramref name="opponentTag"/> within <paramref name="range"/>, as the
+    /// transform its attackers aim at (its targeting component's where it has one); null when there is none.
+    /// </summary>
+    public static Transform? Nearest(Vector3 here, float range, int mask, string opponentTag)
+    {
+        int n = Physics.OverlapSphereNonAlloc(here, range, s_hits, mask);
+        Collider? nearest = null;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            Collider c = s_hits[i];
+            // A body stays on its layer until revived or cleared, but is nobody to fight.
+            if (!c.CompareTag(opponentTag) || c.GetComponent<Health>() is { Isdead: true })
+                continue;
+            float d = Vector3.Distance(here, c.transform.position);
+            if (d < best)
+            {
+                best = d;
+                nearest = c;
+            }
+        }
+        Array.Clear(s_hits, 0, n);
+        if (nearest is null)
+            return null;
+        Health? health = nearest.GetComponent<Health>();
+        return health.Alive() && health.findTarget.Alive() ? health.findTarget.transform : nearest.transform;
+    }
+
     private void Search()
     {
         if (!CanSearch || IsPlayer)
             return;
         if (_CurrentTarget is null)
         {
-            Vector3 here = transform.position;
-            int n = Physics.OverlapSphereNonAlloc(here, detectionRange, s_hits, OpponentMask());
-            Collider? nearest = null;
-            float best = float.PositiveInfinity;
-            for (int i = 0; i < n; i++)
-            {
-                Collider c = s_hits[i];
-                // A body stays on its layer until revived or cleared, but is nobody to fight.
-                if (!c.CompareTag(OpponentTag) || c.GetComponent<Health>() is { Isdead: true })
-                    continue;
-                float d = Vector3.Distance(here, c.transform.position);
-                if (d < best)
-                {
-                    best = d;
-                    nearest = c;
-                }
-            }
-            Array.Clear(s_hits, 0, n);
-            if (nearest is null)
+            if (Nearest(transform.position, detectionRange, OpponentMask(), OpponentTag) is not { } found)
                 return;
-            Health? health = nearest.GetComponent<Health>();
-            _CurrentTarget = health.Alive() && health.findTarget.Alive() ? health.findTarget.transform : nearest.transform;
+            _CurrentTarget = found;
             Debug.Log("New target found: " + _CurrentTarget.name);
             if (_CurrentTarget.name == PLAYER_NAME)
                 InGameEvent.TargetPlayer(InGameEventType.TargetPlayer);
