@@ -94,6 +94,32 @@ internal sealed partial class AppProcess : IDisposable
         File.WriteAllText(file, settings.ToJsonString());
     }
 
+    /// <summary>
+    /// Saves a frame with F12 in <paramref name="window"/> and waits up to 5 s for its file in the state folder;
+    /// the newest file not among <paramref name="taken"/>, or null when none came.
+    /// </summary>
+    internal string? SaveFrame(string window, IEnumerable<string> taken)
+    {
+        string folder = Path.Combine(Dir, "data", "state");
+        int before = Directory.Exists(folder) ? Directory.GetFiles(folder, "screenshot-*.png").Length : 0;
+        Xdotool("keydown", "--window", window, "F12");
+        Thread.Sleep(100);
+        Xdotool("keyup", "--window", window, "F12");
+        var sw = Stopwatch.StartNew();
+        string[] now = [];
+        while (sw.ElapsedMilliseconds < 5000)
+        {
+            now = Directory.Exists(folder) ? Directory.GetFiles(folder, "screenshot-*.png") : [];
+            if (now.Length > before)
+                break;
+            Thread.Sleep(50);
+        }
+        string? file = now.Except(taken).OrderBy(File.GetLastWriteTimeUtc).LastOrDefault();
+        if (file is not null)
+            Thread.Sleep(100);
+        return file;
+    }
+
     /// <summary>The process's working directory; also where tests put its data folder.</summary>
     public string Dir { get; }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Spawnfield.Window.Tests;
@@ -65,24 +64,8 @@ public sealed class FireButtonRun : IDisposable
     /// <summary>Saves a frame with F12 and waits for the file.</summary>
     private void Shoot(string window, string name)
     {
-        string folder = Path.Combine(App!.Dir, "data", "state");
-        int before = Directory.Exists(folder) ? Directory.GetFiles(folder, "screenshot-*.png").Length : 0;
-        AppProcess.Xdotool("keydown", "--window", window, "F12");
-        Thread.Sleep(100);
-        AppProcess.Xdotool("keyup", "--window", window, "F12");
-        var sw = Stopwatch.StartNew();
-        string[] now = [];
-        while (sw.ElapsedMilliseconds < 5000)
-        {
-            now = Directory.Exists(folder) ? Directory.GetFiles(folder, "screenshot-*.png") : [];
-            if (now.Length > before)
-                break;
-            Thread.Sleep(50);
-        }
-        string? file = now.Except(Shots.Values).OrderBy(File.GetLastWriteTimeUtc).LastOrDefault();
-        if (file is null)
+        if (App!.SaveFrame(window, Shots.Values) is not { } file)
             return;
-        Thread.Sleep(100);
         Shots[name] = file;
         AppProcess.Keep(file, $"window-fire-{Shots.Count}-{name}.png");
     }

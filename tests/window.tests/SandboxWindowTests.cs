@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Spawnfield.Platform.Logging;
 using Spawnfield.Platform.Storage;
@@ -85,22 +84,8 @@ public sealed class SandboxRun : IDisposable
     /// <summary>Saves a frame with F12 and waits for the file.</summary>
     private void Shoot(string window, string name)
     {
-        string folder = Path.Combine(App!.Dir, "data", "state");
-        int before = Directory.Exists(folder) ? Directory.GetFiles(folder, "screenshot-*.png").Length : 0;
-        Hold(window, "F12", 100);
-        var sw = Stopwatch.StartNew();
-        string[] now = [];
-        while (sw.ElapsedMilliseconds < 5000)
-        {
-            now = Directory.Exists(folder) ? Directory.GetFiles(folder, "screenshot-*.png") : [];
-            if (now.Length > before)
-                break;
-            Thread.Sleep(50);
-        }
-        string? file = now.Except(Shots.Values).OrderBy(File.GetLastWriteTimeUtc).LastOrDefault();
-        if (file is null)
+        if (App!.SaveFrame(window, Shots.Values) is not { } file)
             return;
-        Thread.Sleep(100);
         Shots[name] = file;
         AppProcess.Keep(file, $"window-sandbox-{Shots.Count}-{name}.png");
     }
