@@ -10,11 +10,14 @@ maps=${2:-SandBox1,SandBox2,SandBox3,SandBox4,Defense1}
 size=${3:-1280x720}
 config=${4:-Release}
 dll=${SPAWNFIELD_DEV_DLL:-"$(dirname "$0")/../src/app.dev/bin/$config/net10.0/Spawnfield.Dev.dll"}
+# The shipped game's runtime settings (its tiering), not the development host's defaults.
+config_json=$(dirname "$dll")/Spawnfield.runtimeconfig.json
+[ -f "$config_json" ] || config_json="$(dirname "$0")/../src/app/bin/$config/net10.0/Spawnfield.runtimeconfig.json"
 out=$(mktemp -d)
 i=1
 while [ "$i" -le "$rounds" ]; do
   echo "round $i load [$(cut -d' ' -f1-3 /proc/loadavg)]"
-  SPAWNFIELD_LOAD_TOUR="$maps" xvfb-run -a -s "-screen 0 ${size%x*}x${size#*x}x24" dotnet "$dll" --size "$size" \
+  SPAWNFIELD_LOAD_TOUR="$maps" xvfb-run -a -s "-screen 0 ${size%x*}x${size#*x}x24" dotnet exec --runtimeconfig "$config_json" "$dll" --size "$size" \
     --data-dir "$out/d$i" 2>"$out/r$i.err" >/dev/null
   grep '^loading:' "$out/r$i.err" | sed 's/^/  /'
   i=$((i + 1))

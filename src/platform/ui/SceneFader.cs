@@ -87,7 +87,7 @@ public sealed class SceneFader : Behaviour
             yield return new WaitForSecondsRealtime(startDelay);
         yield return Cover(settings.coverDuration);
         covered?.Invoke();
-        AsyncOperation? op = Runtime.Require().Scenes.LoadScene(sceneName, LoadSceneMode.Single);
+        AsyncOperation? op = Runtime.Require().Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
         if (op is not null)
         {
             while (!op.isDone)

@@ -33,12 +33,27 @@ public static class GameSceneBuilder
     public const string Prefix = SceneNames.GAME_PREFIX;
 
     /// <summary>A sandbox map's scene: the map and the enmity system that sends monster waves.</summary>
-    public static void Build(string loadName)
+    public static void Build(string loadName) => Run(Steps(loadName));
+
+    /// <summary><see cref="Build(string)"/> in steps, for a load that spreads the build over frames.</summary>
+    public static IEnumerable<float> Steps(string loadName)
     {
-        Build(() => SandboxWorld(loadName));
+        foreach (float done in Steps(() => SandboxWorld(loadName)))
+            yield return done * 0.9f;
         SandboxPopups();
+        yield return 0.93f;
         SandboxOffers();
+        yield return 0.97f;
         SceneSaves(SceneNames.Game(loadName));
+        yield return 1f;
+    }
+
+    /// <summary>Runs every step of a build at once.</summary>
+    public static void Run(IEnumerable<float> steps)
+    {
+        foreach (float _ in steps)
+        {
+        }
     }
 
     /// <summary>
@@ -83,14 +98,22 @@ public static class GameSceneBuilder
         return popups;
     }
 
-    public static void Build(WorldStep world)
+    public static void Build(WorldStep world) => Run(Steps(world));
+
+    /// <summary>The steps every mode's scene shares round its world step; the share done goes from 0 to 1.</summary>
+    public static IEnumerable<float> Steps(WorldStep world)
     {
         Services();
+        yield return 0.05f;
         MapInfo map = world();
-        ScenePools(map.Loader);
+        yield return 0.35f;
+        foreach (float done in ScenePoolSteps(map.Loader))
+            yield return 0.35f + (0.3f * done);
         Spawners(map.Loader);
         (GameObject player, Player_WeaponsManager weapons) = PlayerRig(map);
-        Screen(player, weapons);
+        yield return 0.75f;
+        foreach (float done in ScreenSteps(player, weapons))
+            yield return 0.75f + (0.25f * done);
     }
 
     public static MapInfo SandboxWorld(string loadName)
@@ -111,12 +134,18 @@ public static class GameSceneBuilder
     }
 
     /// <summary>The effects and ragdoll pools, and the body every character pool is built from.</summary>
-    public static void ScenePools(Game_Loader loader)
+    public static void ScenePools(Game_Loader loader) => Run(ScenePoolSteps(loader));
+
+    public static IEnumerable<float> ScenePoolSteps(Game_Loader loader)
     {
         VfxPoolBuilder.Build();
+        yield return 0.25f;
         CarPoolBuilder.Build();
+        yield return 0.5f;
         RagdollPoolBuilder.Build();
+        yield return 0.75f;
         loader._CharacterPref = CharacterTemplate.Build();
+        yield return 1f;
     }
 
     /// <summary>The kinds every map spawns; a mode with more kinds registers them in its world step.</summary>
@@ -140,15 +169,21 @@ public static class GameSceneBuilder
         return (player, weapons);
     }
 
-    public static void Screen(GameObject player, Player_WeaponsManager weapons)
+    public static void Screen(GameObject player, Player_WeaponsManager weapons) => Run(ScreenSteps(player, weapons));
+
+    public static IEnumerable<float> ScreenSteps(GameObject player, Player_WeaponsManager weapons)
     {
         RectTransform screen = Ui.Canvas("Game Screen");
         MobileInput touch = TouchControlsBuilder.Build(screen, player);
         AmmoPanelBuilder.Build(screen).ConnectTo(weapons);
+        yield return 0.3f;
         UI_Manager hud = HudBuilder.Build(screen);
+        yield return 0.5f;
         SidePanelBuilder.Build(screen);
+        yield return 0.7f;
         PauseMenu pause = PauseMenuBuilder.Build(Ui.Canvas("Pause Screen", 40));
         NoticeBuilder.Build(Ui.Canvas("Notice Screen", 45));
         DesktopControlsBuilder.Attach(touch, hud, pause);
+        yield return 1f;
     }
 }
