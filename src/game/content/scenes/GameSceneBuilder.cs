@@ -39,7 +39,10 @@ public static class GameSceneBuilder
     public static IEnumerable<float> Steps(string loadName)
     {
         foreach (float done in Steps(() => SandboxWorld(loadName)))
-            yield return done * 0.9f;
+            yield return done * 0.8f;
+        // The spawn menu opens its first tab as the map starts.
+        foreach (float done in SpriteWarmup.SpawnMenu(GameContent.Catalogues.Bullets))
+            yield return 0.8f + (0.1f * done);
         SandboxPopups();
         yield return 0.93f;
         SandboxOffers();
