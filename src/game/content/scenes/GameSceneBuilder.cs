@@ -14,6 +14,7 @@ using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Vehicles;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
+using Spawnfield.Platform.Pooling;
 using Spawnfield.Platform.Services;
 using Spawnfield.Platform.UI;
 
@@ -38,7 +39,10 @@ public static class GameSceneBuilder
     /// <summary><see cref="Build(string)"/> in steps, for a load that spreads the build over frames.</summary>
     public static IEnumerable<float> Steps(string loadName)
     {
-        foreach (float done in Steps(() => SandboxWorld(loadName)))
+        // The map's block pool first, in a step of its own: the two together are the longest step of the build.
+        SpawnPool? blocks = null;
+        IEnumerable<float> world = Steps(() => SandboxWorld(loadName, blocks!), () => blocks = BlockPoolBuilder.Build(GameContent.Catalogues.Bullets));
+        foreach (float done in world)
             yield return done * 0.8f;
         // The spawn menu opens its first tab as the map starts.
         foreach (float done in SpriteWarmup.SpawnMenu(GameContent.Catalogues.Bullets))
@@ -103,11 +107,19 @@ public static class GameSceneBuilder
 
     public static void Build(WorldStep world) => Run(Steps(world));
 
-    /// <summary>The steps every mode's scene shares round its world step; the share done goes from 0 to 1.</summary>
-    public static IEnumerable<float> Steps(WorldStep world)
+    /// <summary>
+    /// The steps every mode's scene shares round its world step; the share done goes from 0 to 1. A mode may put
+    /// part of its world in <paramref name="beforeWorld"/>, a step of its own after the services.
+    /// </summary>
+    public static IEnumerable<float> Steps(WorldStep world, Action? beforeWorld = null)
     {
         Services();
         yield return 0.05f;
+        if (beforeWorld is not null)
+        {
+            beforeWorld();
+            yield return 0.15f;
+        }
         MapInfo map = world();
         yield return 0.35f;
         foreach (float done in ScenePoolSteps(map.Loader))
@@ -119,9 +131,11 @@ public static class GameSceneBuilder
             yield return 0.75f + (0.25f * done);
     }
 
-    public static MapInfo SandboxWorld(string loadName)
+    public static MapInfo SandboxWorld(string loadName) => SandboxWorld(loadName, BlockPoolBuilder.Build(GameContent.Catalogues.Bullets));
+
+    public static MapInfo SandboxWorld(string loadName, SpawnPool blocks)
     {
-        MapInfo map = SandboxMaps.Build(loadName);
+        MapInfo map = SandboxMaps.Build(loadName, GameContent.Catalogues.Bullets, blocks);
         new GameObject("EnmityPointManager").AddComponent<EnmityPointManager>();
         return map;
     }
