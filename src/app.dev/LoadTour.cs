@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Raylib;
 using Spawnfield.Platform.Scenes;
 using Spawnfield.Platform.UI;
 
@@ -12,6 +13,7 @@ namespace Spawnfield.Dev;
 /// start-up from the loading screen to the home screen, then for each map home to the map and back, each through
 /// the scene loader's transition. One line per load on standard error gives its longest frame and how many frames
 /// took over 100 ms; the run quits after the last load. The very first frame (window, shaders) is reported apart.
+/// With SPAWNFIELD_LOAD_SHOTS=DIR as well, every fourth frame drawn while a scene is being built is saved there.
 /// </summary>
 internal sealed class LoadTour : IFrameSystem
 {
@@ -39,8 +41,9 @@ internal sealed class LoadTour : IFrameSystem
         }
     }
 
-    public static void AttachIfAsked(Runtime runtime)
+    public static void AttachIfAsked(WindowHost host)
     {
+        Runtime runtime = host.Runtime;
         if (Environment.GetEnvironmentVariable("SPAWNFIELD_LOAD_TOUR") is not { } list)
             return;
         string[] maps = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -53,6 +56,20 @@ internal sealed class LoadTour : IFrameSystem
             }
         }
         runtime.AddSystem(new LoadTour(runtime, maps));
+        if (Environment.GetEnvironmentVariable("SPAWNFIELD_LOAD_SHOTS") is { Length: > 0 } dir)
+            host.Overlays.Add(h => SaveWhileBuilding(h, Path.GetFullPath(dir)));
+    }
+
+    private static int s_buildFrames;
+
+    private static void SaveWhileBuilding(WindowHost host, string dir)
+    {
+        if (!host.Runtime.Scenes.isBuilding || s_buildFrames++ % 4 != 0)
+            return;
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"building-{host.Runtime.Time.frameCount:00000}.png"));
+        if (!host.SaveScreenshot(path))
+            Console.Error.WriteLine($"loading: the frame could not be saved to {path}");
     }
 
     public void EndFrame()

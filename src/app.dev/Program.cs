@@ -9,6 +9,6 @@ internal static class Program
         CarShots.Register(host.Runtime);
         DevShots.Attach(host);
         DevScreens.Register(host.Runtime);
-        LoadTour.AttachIfAsked(host.Runtime);
+        LoadTour.AttachIfAsked(host);
     });
 }

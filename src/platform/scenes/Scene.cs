@@ -38,8 +38,14 @@ public sealed class Scene
     /// <summary>True while one step of a build over several frames runs: the step sees its scene as if loaded.</summary>
     internal bool assembling { get; set; }
 
+    /// <summary>
+    /// True while a step builds the scene that will replace this one: to the step it is already gone, as it would be
+    /// for a load at once (its pools and objects are not found, so the new scene makes its own).
+    /// </summary>
+    internal bool replaced { get; set; }
+
     /// <summary>Objects in a live scene take part in the frame; templates never do, nor a scene still being built.</summary>
-    internal bool IsLive => Kind != SceneKind.Templates && (isLoaded || assembling || Kind == SceneKind.Persistent);
+    internal bool IsLive => Kind != SceneKind.Templates && !replaced && (isLoaded || assembling || Kind == SceneKind.Persistent);
 
     public IReadOnlyList<GameObject> rootObjects => _roots;
 

@@ -82,8 +82,8 @@ public sealed class SceneManager
 
     internal Scene SceneForNewObjects => _building ?? _active ?? Untitled();
 
-    /// <summary>True while a background load is building or waiting to appear.</summary>
-    public bool isBuilding => _pending.Exists(static p => p.Scene is not null);
+    /// <summary>True from a background load's request until its scene appears: while it waits, builds or is held.</summary>
+    public bool isBuilding => _pending.Exists(static p => p.Load is not null && p.FramesTotal > 0);
 
     private Scene Untitled()
     {
@@ -234,6 +234,9 @@ public sealed class SceneManager
         _building = p.Scene;
         _stepping = p;
         p.Scene.assembling = true;
+        Scene[] replaced = p.Mode == LoadSceneMode.Single ? [.. _loaded] : [];
+        foreach (Scene s in replaced)
+            s.replaced = true;
         try
         {
             using (_runtime.Lifecycle.Hold(p.Held))
@@ -260,6 +263,8 @@ public sealed class SceneManager
         }
         finally
         {
+            foreach (Scene s in replaced)
+                s.replaced = false;
             p.Scene.assembling = false;
             _building = previous;
             _stepping = outer;

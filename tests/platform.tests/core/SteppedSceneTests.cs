@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Logging;
+using Spawnfield.Platform.Pooling;
 using Spawnfield.Platform.Scenes;
 
 namespace Spawnfield.Platform.Tests.Core;
@@ -150,6 +151,43 @@ public class SteppedSceneTests
         Assert.Equal(["part 0", "part 1", "part 2", "part 3"], atOnce);
         Assert.Equal(atOnce, stepped);
         Assert.Equal(1, host.Runtime.Scenes.sceneCount);
+    }
+
+    [Fact]
+    public void A_scene_loaded_again_over_itself_makes_its_own_pool_as_a_load_at_once_would()
+    {
+        var clock = new StepClock();
+        using HeadlessHost host = Host(clock, 8.0);
+        host.Runtime.Scenes.Register("Map", 1, _ => PoolSteps(clock));
+        host.Boot("Map");
+        SpawnPool first = host.Runtime.Pools.Get("blocks")!;
+        Assert.Single(first.prefabPools);
+
+        host.Runtime.Scenes.LoadSceneAsync("Map");
+        Assert.True(host.StepUntil(() => !host.Runtime.Scenes.isBuilding, 20));
+
+        // The old pool went with the old scene; the new scene's pool holds its template.
+        Assert.False(first.Alive());
+        SpawnPool second = host.Runtime.Pools.Get("blocks")!;
+        Assert.NotSame(first, second);
+        Assert.Single(second.prefabPools);
+        Assert.NotNull(second.Spawn("brick"));
+        Assert.Equal(0, host.Runtime.Log.WarningCount);
+    }
+
+    /// <summary>A map's pool the way the game's builders make one: the pool of that name, or a new one.</summary>
+    private static IEnumerable<float> PoolSteps(StepClock clock)
+    {
+        new GameObject("ground");
+        clock.Spend(10);
+        yield return 0.5f;
+        Runtime rt = Runtime.Require();
+        SpawnPool pool = rt.Pools.Get("blocks") ?? rt.Pools.Create("blocks");
+        var brick = new GameObject("brick");
+        brick.SetActive(false);
+        pool.AddTemplate(brick);
+        clock.Spend(10);
+        yield return 1f;
     }
 
     [Fact]
