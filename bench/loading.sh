@@ -1,6 +1,6 @@
 #!/bin/sh
 # Frame times while scenes load, in a window under Xvfb: the game's start-up from the loading screen to the home
-# screen, then home to each map and back, through the game's own transition (SPAWNFIELD_LOAD_TOUR in the
+# screen, then home to a map and back, through the game's own transition (SPAWNFIELD_LOAD_TOUR in the
 # development build). For every load: the longest frame and the frames over 100 ms, as min / median / max over
 # the rounds, with the load average before each round. Build first (dotnet build -c Release for the default).
 # usage: bench/loading.sh [rounds] [maps] [WxH] [Release|Debug]
@@ -14,12 +14,15 @@ dll=${SPAWNFIELD_DEV_DLL:-"$(dirname "$0")/../src/app.dev/bin/$config/net10.0/Sp
 config_json=$(dirname "$dll")/Spawnfield.runtimeconfig.json
 [ -f "$config_json" ] || config_json="$(dirname "$0")/../src/app/bin/$config/net10.0/Spawnfield.runtimeconfig.json"
 out=$(mktemp -d)
+# Each map gets a run of its own, so every map is measured as the first one a player opens (code not yet run).
 i=1
 while [ "$i" -le "$rounds" ]; do
-  echo "round $i load [$(cut -d' ' -f1-3 /proc/loadavg)]"
-  SPAWNFIELD_LOAD_TOUR="$maps" xvfb-run -a -s "-screen 0 ${size%x*}x${size#*x}x24" dotnet exec --runtimeconfig "$config_json" "$dll" --size "$size" \
-    --data-dir "$out/d$i" 2>"$out/r$i.err" >/dev/null
-  grep '^loading:' "$out/r$i.err" | sed 's/^/  /'
+  for map in $(echo "$maps" | tr ',' ' '); do
+    echo "round $i $map load [$(cut -d' ' -f1-3 /proc/loadavg)]"
+    SPAWNFIELD_LOAD_TOUR="$map" xvfb-run -a -s "-screen 0 ${size%x*}x${size#*x}x24" dotnet exec --runtimeconfig "$config_json" "$dll" --size "$size" \
+      --data-dir "$out/d$i$map" 2>"$out/r$i$map.err" >/dev/null
+    grep '^loading:' "$out/r$i$map.err" | sed 's/^/  /'
+  done
   i=$((i + 1))
 done
 # One row per load: longest frame and slow frames, min / median / max over the rounds.

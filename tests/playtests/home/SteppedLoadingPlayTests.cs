@@ -91,15 +91,21 @@ public sealed class SteppedLoadingPlayTests : IDisposable
             s.Click(home._ButtonPlay!);
             s.StepUntil(() => s.Scenes.isBuilding);
             int mapFrames = 0;
+            var shown = new List<float>();
             while (s.Scenes.isBuilding)
             {
                 SceneFader fader = HomeSession.Find<SceneFader>()!;
                 Assert.Equal(1f, fader.coverage);
                 s.Host.Step();
                 mapFrames++;
+                shown.Add(fader.progress!.fillAmount);
                 Assert.Equal(s.Scenes.isBuilding, s.Scenes.GetSceneByName(SceneNames.SANDBOX1) is null);
             }
             Assert.True(mapFrames > 10, $"the map was built in {mapFrames} frames");
+            // The cover's bar follows the build.
+            Assert.Equal(shown.OrderBy(f => f), shown);
+            Assert.True(shown[^2] > shown[0], "the cover's bar stood still while the map was built");
+            Assert.Equal(1f, shown[^1]);
             Assert.Equal(SceneNames.SANDBOX1, s.Scenes.GetActiveScene().name);
             Assert.Equal(1, s.Scenes.sceneCount);
             Assert.Null(HomeSession.Find<HomeUI_Manager>());
