@@ -47,8 +47,10 @@ public static class DefenseSceneBuilder
         screen.transform.Find("TouchControls/OnFoot/SwitchBuild")?.gameObject.SetActive(false);
         screen.transform.Find("TouchControls/OnFoot/SwitchScale")?.gameObject.SetActive(false);
         AmmoPanelBuilder.Build(screen).ConnectTo(weapons);
+        yield return 0.8f;
         RectTransform tags = screen.Child("PadPrices").Fill();
         DefenseScreen hud = DefenseUiBuilder.Build(screen);
+        yield return 0.85f;
         PauseMenuBuilder.Build(Ui.Canvas("Pause Screen", 40));
         yield return 0.9f;
 
@@ -61,6 +63,7 @@ public static class DefenseSceneBuilder
         Transform retarget = Point(points, "RetargetPos", fort.RetargetPoint);
         foreach (AllyPadSpot spot in fort.Pads)
             AllyPadBuilder.Build(spot, bullets, tags).transform.SetParent(fort.Map.Loader.transform.parent, true);
+        yield return 0.95f;
 
         var managerObject = new GameObject("GM_DefenseMode");
         managerObject.SetActive(false);
