@@ -54,6 +54,17 @@ internal sealed class OwnedTriangle(Collider owner, TriangleMesh mesh, int index
 {
     public Collider Owner { get; } = owner;
 
+    /// <summary>Whether the world segment <paramref name="a"/>-<paramref name="b"/> comes within the square root of <paramref name="reachSq"/> of this triangle.</summary>
+    public bool Within(Vector3 a, Vector3 b, float reachSq)
+    {
+        Jitter2.Dynamics.RigidBody body = RigidBody;
+        Quaternion inv = Quaternion.Conjugate(body.Orientation);
+        Vector3 origin = body.Position;
+        ref readonly TriangleMesh.Triangle t = ref Mesh.Indices[Index];
+        return SegmentTriangle.DistanceSquared(Vector3.Transform(a - origin, inv), Vector3.Transform(b - origin, inv),
+            Mesh.Vertices[t.IndexA], Mesh.Vertices[t.IndexB], Mesh.Vertices[t.IndexC]) <= reachSq;
+    }
+
     /// <summary>
     /// Two-sided, with a small tolerance at the edges: Jitter's own test lets a ray slip through the shared edge
     /// of two triangles, which on a grid of ground is a common place to aim at.

@@ -17,6 +17,9 @@ internal sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost _rayPost = null!;
     private DynamicTree.SweepCastFilterPre _sweepPre = null!;
     private DynamicTree.SweepCastFilterPost _sweepPost = null!;
+    private DynamicTree.SweepCastFilterPre _capsulePre = null!;
+    private Vector3 _capsuleBottom, _capsuleTop;
+    private float _capsuleReachSq;
     private int _queryMask;
     private bool _queryTriggers;
     private Collider? _queryIgnore;
@@ -30,6 +33,23 @@ internal sealed partial class PhysicsWorld
         _rayPost = static r => r.Normal.LengthSquared() > 0f;
         _sweepPre = Accepts;
         _sweepPost = static r => r.Lambda > 0f;
+        _capsulePre = AcceptsWithinReach;
+    }
+
+    /// <summary>
+    /// Whether a query shape may be near the capsule set by <see cref="ReachOf"/>: a mesh's triangles are passed
+    /// over unless their surface lies within the capsule's reach, since the tree's boxes of a sloped mesh take in
+    /// many that are not and each exact test of one is dear.
+    /// </summary>
+    private bool AcceptsWithinReach(IDynamicTreeProxy proxy)
+        => Accepts(proxy) && (proxy is not OwnedTriangle t || t.Within(_capsuleBottom, _capsuleTop, _capsuleReachSq));
+
+    /// <summary>Sets the capsule for <see cref="AcceptsWithinReach"/>: its axis and how far from it a surface counts.</summary>
+    private void ReachOf(Vector3 center, float halfLength, float reach)
+    {
+        _capsuleBottom = center - new Vector3(0f, halfLength, 0f);
+        _capsuleTop = center + new Vector3(0f, halfLength, 0f);
+        _capsuleReachSq = reach * reach;
     }
 
     private bool Accepts(IDynamicTreeProxy proxy)
@@ -194,9 +214,11 @@ internal sealed partial class PhysicsWorld
     {
         hit = default;
         Prepare(CollisionMask(self), QueryTriggerInteraction.Ignore, self);
+        // A little spare beyond the exact reach: the exact sweep stops short of touching.
+        ReachOf(position, halfLength, radius + distance + 0.01f);
         JVector p = position, d = direction;
         JQuaternion q = JQuaternion.Identity;
-        bool found = world.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in p, in d, distance, _sweepPre, null, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        bool found = world.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in p, in d, distance, _capsulePre, null, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
         _queryIgnore = null;
         if (!found || proxy is not IColliderShape s)
             return false;
@@ -216,9 +238,11 @@ internal sealed partial class PhysicsWorld
         JVector p = position;
         JQuaternion identity = JQuaternion.Identity;
         float deepest = 1e-4f;
+        // Only an overlap deeper than the least depth below counts: a surface beyond the radius cannot give one.
+        ReachOf(position, halfLength, radius + 1e-4f);
         foreach (IDynamicTreeProxy proxy in _candidates)
         {
-            if (!Accepts(proxy) || proxy is not RigidBodyShape shape)
+            if (!AcceptsWithinReach(proxy) || proxy is not RigidBodyShape shape)
                 continue;
             RigidBody b = shape.RigidBody;
             JQuaternion ob = b.Orientation;
