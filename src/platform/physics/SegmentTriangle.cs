@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Spawnfield.Platform.Physics;
 
 /// <summary>
-/// Exact distance between a segment (a capsule's axis) and a triangle, used to pass over the triangles of a
-/// mesh that a capsule cannot reach before the costly exact sweep: a map's ground is thousands of them, and a
-/// sloped one puts many whose boxes touch the capsule's path but whose surface is out of its reach.
+/// Exact tests of a capsule against one triangle: the distance between a segment (the capsule's axis) and a
+/// triangle, used to pass over the triangles of a mesh that a capsule cannot reach before the costly general
+/// sweep, and the sweep of a sphere, which is all of an upright capsule's sweep straight up or down (the leading
+/// end meets first). A map's ground is thousands of triangles, and a sloped one puts many whose boxes touch the
+/// capsule's path.
 /// </summary>
 internal static class SegmentTriangle
 {
@@ -105,5 +107,103 @@ internal static class SegmentTriangle
             }
         }
         return ((p1 + (d1 * s)) - (p2 + (d2 * t))).LengthSquared();
+    }
+
+    /// <summary>
+    /// The first touch, within <paramref name="maxDistance"/>, of a sphere moving from <paramref name="center"/>
+    /// along the unit <paramref name="direction"/> with triangle a, b, c: the distance moved, the point touched
+    /// and the surface's normal there (facing the sphere). The sphere must start clear of the triangle.
+    /// </summary>
+    public static bool SweepSphere(Vector3 center, float radius, Vector3 direction, float maxDistance, Vector3 a, Vector3 b, Vector3 c,
+        out float distance, out Vector3 point, out Vector3 normal)
+    {
+        distance = float.MaxValue;
+        point = normal = Vector3.Zero;
+        Vector3 n = Vector3.Cross(b - a, c - a);
+        float area = n.Length();
+        if (area > 1e-12f)
+        {
+            n /= area;
+            // The winding's own normal decides inside; n itself is turned to face the sphere.
+            Vector3 wound = n;
+            float above = Vector3.Dot(n, center - a);
+            if (above < 0f)
+            {
+                n = -n;
+                above = -above;
+            }
+            float closing = -Vector3.Dot(n, direction);
+            if (closing > 1e-9f && above >= radius)
+            {
+                float t = (above - radius) / closing;
+                Vector3 p = center + (direction * t) - (n * radius);
+                // Touching the face inside comes before anything else: until then the sphere was clear of the plane.
+                if (t <= maxDistance && Vector3.Dot(Vector3.Cross(b - a, p - a), wound) >= 0f && Vector3.Dot(Vector3.Cross(c - b, p - b), wound) >= 0f
+                    && Vector3.Dot(Vector3.Cross(a - c, p - c), wound) >= 0f)
+                {
+                    distance = t;
+                    point = p;
+                    normal = n;
+                    return true;
+                }
+            }
+        }
+        bool hit = RayCapsule(center, direction, maxDistance, a, b, radius, ref distance, ref point);
+        hit |= RayCapsule(center, direction, maxDistance, b, c, radius, ref distance, ref point);
+        hit |= RayCapsule(center, direction, maxDistance, c, a, radius, ref distance, ref point);
+        if (hit)
+        {
+            Vector3 away = center + (direction * distance) - point;
+            float len = away.Length();
+            normal = len > 1e-9f ? away / len : -direction;
+        }
+        return hit;
+    }
+
+    /// <summary>The first point along a ray within <paramref name="radius"/> of segment p-q, if nearer than <paramref name="best"/>; the segment point touched.</summary>
+    private static bool RayCapsule(Vector3 origin, Vector3 direction, float maxDistance, Vector3 p, Vector3 q, float radius, ref float best, ref Vector3 touched)
+    {
+        bool hit = false;
+        Vector3 axis = q - p, rel = origin - p;
+        float aa = axis.LengthSquared(), ad = Vector3.Dot(axis, direction), ar = Vector3.Dot(axis, rel);
+        float qa = aa - (ad * ad);
+        if (aa > 1e-12f && qa > 1e-12f)
+        {
+            // The side of the cylinder round the segment.
+            float qb = (aa * Vector3.Dot(rel, direction)) - (ar * ad);
+            float qc = (aa * rel.LengthSquared()) - (ar * ar) - (radius * radius * aa);
+            float disc = (qb * qb) - (qa * qc);
+            if (disc >= 0f)
+            {
+                float t = (-qb - MathF.Sqrt(disc)) / qa;
+                float along = ar + (t * ad);
+                if (t >= 0f && t <= maxDistance && t < best && along >= 0f && along <= aa)
+                {
+                    best = t;
+                    touched = p + (axis * (along / aa));
+                    hit = true;
+                }
+            }
+        }
+        hit |= RaySphere(origin, direction, maxDistance, p, radius, ref best, ref touched);
+        hit |= RaySphere(origin, direction, maxDistance, q, radius, ref best, ref touched);
+        return hit;
+    }
+
+    private static bool RaySphere(Vector3 origin, Vector3 direction, float maxDistance, Vector3 centre, float radius, ref float best, ref Vector3 touched)
+    {
+        Vector3 m = origin - centre;
+        float b = Vector3.Dot(m, direction), c = m.LengthSquared() - (radius * radius);
+        if (c > 0f && b > 0f)
+            return false;
+        float disc = (b * b) - c;
+        if (disc < 0f)
+            return false;
+        float t = MathF.Max(-b - MathF.Sqrt(disc), 0f);
+        if (t > maxDistance || t >= best)
+            return false;
+        best = t;
+        touched = centre;
+        return true;
     }
 }

@@ -26,6 +26,49 @@ public sealed class MeshGroundTests
         Assert.Equal(expectedSq, d, 4);
     }
 
+    [Fact]
+    public void A_sphere_swept_up_or_down_meets_a_triangle_where_small_steps_first_come_within_its_radius()
+    {
+        var random = new Random(12);
+        int hits = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            Vector3 a = Point(random, 1f), b = Point(random, 1f), c = Point(random, 1f);
+            // Above or below somewhere near the triangle, so that most of them meet it.
+            Vector3 near = Point(random, 0.8f);
+            Vector3 center = ((a + b + c) / 3f) + new Vector3(near.X, near.Y * 2f, near.Z);
+            float radius = 0.2f + ((float)random.NextDouble() * 0.4f);
+            Vector3 dir = random.Next(2) == 0 ? Vector3.UnitY : -Vector3.UnitY;
+            // Only spheres that start clear of the triangle, as the mover asks.
+            if (SegmentTriangle.DistanceSquared(center, center, a, b, c) <= radius * radius * 1.0001f)
+                continue;
+            bool hit = SegmentTriangle.SweepSphere(center, radius, dir, 2f, a, b, c, out float t, out Vector3 point, out Vector3 normal);
+            float stepped = -1f;
+            for (float s = 0f; s <= 2f; s += 1e-4f)
+            {
+                Vector3 at = center + (dir * s);
+                if (SegmentTriangle.DistanceSquared(at, at, a, b, c) <= radius * radius)
+                {
+                    stepped = s;
+                    break;
+                }
+            }
+            Assert.Equal(stepped >= 0f, hit);
+            if (!hit)
+                continue;
+            hits++;
+            Assert.True(MathF.Abs(t - stepped) <= 2e-4f, $"case {i}: swept {t}, stepped {stepped}, centre {center} r {radius} dir {dir} tri {a} {b} {c} point {point} normal {normal}");
+            // The point is on the triangle at the radius from the centre, the normal from it to the centre.
+            Vector3 at2 = center + (dir * t);
+            Assert.InRange(SegmentTriangle.DistanceSquared(point, point, a, b, c), 0f, 1e-8f);
+            Assert.InRange(Vector3.Distance(at2, point), radius - 1e-3f, radius + 1e-3f);
+            Assert.True(Vector3.Dot(normal, Vector3.Normalize(at2 - point)) > 0.999f, $"case {i}: normal {normal}");
+        }
+        Assert.True(hits > 50, $"{hits} hits");
+    }
+
+    private static Vector3 Point(Random r, float scale) => new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f) * 2f * scale;
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
