@@ -39,13 +39,13 @@ public sealed class Scene
     internal bool assembling { get; set; }
 
     /// <summary>
-    /// True while a step builds the scene that will replace this one: to the step it is already gone, as it would be
-    /// for a load at once (its pools and objects are not found, so the new scene makes its own).
+    /// True while a step builds the scene that will replace this one: to the step's lookups it is already gone, as
+    /// it would be for a load at once (its pools are not found, so the new scene makes its own). It still plays.
     /// </summary>
     internal bool replaced { get; set; }
 
     /// <summary>Objects in a live scene take part in the frame; templates never do, nor a scene still being built.</summary>
-    internal bool IsLive => Kind != SceneKind.Templates && !replaced && (isLoaded || assembling || Kind == SceneKind.Persistent);
+    internal bool IsLive => Kind != SceneKind.Templates && (isLoaded || assembling || Kind == SceneKind.Persistent);
 
     public IReadOnlyList<GameObject> rootObjects => _roots;
 

@@ -290,6 +290,13 @@ public sealed class SceneManager
         _loaded.Add(scene);
         if (p.Mode == LoadSceneMode.Single || _active is null || !_active.isLoaded)
             _active = scene;
+        // Every object of the scene has just become active: what watches activity (physics) takes them in.
+        _runtime.ActivationEpoch++;
+        foreach (GameObject root in scene.rootObjects)
+        {
+            if (root.transform.IsWatched)
+                root.transform.Notify(TransformChange.Activation);
+        }
         _runtime.Lifecycle.Release(p.Held);
         LoadHistory.Add(scene.name);
         sceneLoaded?.Invoke(scene, p.Mode);

@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using System.Numerics;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Hosting;
 using Spawnfield.Platform.Logging;
+using Spawnfield.Platform.Physics;
 using Spawnfield.Platform.Pooling;
 using Spawnfield.Platform.Scenes;
 
@@ -186,6 +188,38 @@ public class SteppedSceneTests
         var brick = new GameObject("brick");
         brick.SetActive(false);
         pool.AddTemplate(brick);
+        clock.Spend(10);
+        yield return 1f;
+    }
+
+    [Fact]
+    public void The_ground_of_a_scene_built_over_frames_is_solid_once_the_scene_appears_and_not_before()
+    {
+        var clock = new StepClock();
+        using HeadlessHost host = Host(clock, 8.0);
+        host.Runtime.Scenes.Register("Ground", 1, _ => GroundSteps(clock));
+        host.Boot("Start");
+        host.Runtime.Scenes.LoadSceneAsync("Ground");
+        var down = new Vector3(0f, 5f, 0f);
+
+        while (host.Runtime.Scenes.isBuilding)
+        {
+            Assert.False(Platform.Physics.Physics.Raycast(down, -Vector3.UnitY, 10f));
+            host.Step();
+        }
+        host.Step();
+        Assert.True(Platform.Physics.Physics.Raycast(down, -Vector3.UnitY, out RaycastHit hit, 10f));
+        Assert.Equal(0f, hit.point.Y, 2);
+    }
+
+    private static IEnumerable<float> GroundSteps(StepClock clock)
+    {
+        var ground = new GameObject("ground");
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(10f, 1f, 10f);
+        clock.Spend(10);
+        yield return 0.5f;
+        new GameObject("sky");
         clock.Spend(10);
         yield return 1f;
     }
