@@ -243,7 +243,9 @@ public sealed class Animator : Behaviour
                 if (s.elapsed >= s.duration)
                     s = new LayerState { current = s.next, currentTime = s.nextTime, next = -1 };
             }
-            if (!pose)
+            // A layer of no weight adds nothing to the pose; most characters have one such layer at any time.
+            float weight = l == 0 ? 1f : _weights[l];
+            if (!pose || weight <= 0f)
                 continue;
 
             Sample(layer.states[s.current], s.currentTime, _a);
@@ -260,9 +262,6 @@ public sealed class Animator : Behaviour
                     _a.touched[b] = true;
                 }
             }
-            float weight = l == 0 ? 1f : _weights[l];
-            if (weight <= 0f)
-                continue;
             for (int b = 0; b < RigPose.BoneCount; b++)
             {
                 if (!_a.touched[b])
@@ -463,8 +462,10 @@ public sealed class Animator : Behaviour
                 continue;
             if (tr.exitTime >= 0f && Normalised(layer.states[s.current], s.currentTime) < tr.exitTime)
                 continue;
+            if (!ConditionsHold(tr))
+                continue;
             int to = layer.IndexOf(tr.to);
-            if (to < 0 || !ConditionsHold(tr))
+            if (to < 0)
                 continue;
             foreach (AnimatorCondition cond in tr.conditions)
             {
