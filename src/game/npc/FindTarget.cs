@@ -125,9 +125,6 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
     /// </summary>
     public static Transform? Nearest(Vector3 here, float range, int mask, string opponentTag)
     {
-        // Most searches in a crowd find nobody in reach; the step's grid tells so without a query of their own.
-        if (Runtime.Current is { } runtime && !TargetGrid.For(runtime, mask).MayHold(here, range, opponentTag))
-            return null;
         int n = Physics.OverlapSphereNonAlloc(here, range, s_hits, mask);
         Collider? nearest = null;
         float best = float.PositiveInfinity;

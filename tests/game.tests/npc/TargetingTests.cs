@@ -5,7 +5,6 @@ using Spawnfield.Game.Player;
 using Spawnfield.Game.Tests.Services;
 using Spawnfield.Game.Tests.World;
 using Spawnfield.Platform.Core;
-using Spawnfield.Platform.Physics;
 
 namespace Spawnfield.Game.Tests.Npc;
 
@@ -79,34 +78,6 @@ public sealed class TargetingTests
         // The body stays on its layer; the next fixed step passes over it to the next nearest.
         world.Host.Step(2);
         Assert.Same(next.transform, find.GetTarget());
-    }
-
-    [Theory]
-    [InlineData("monster in reach", true)]
-    [InlineData("monster out of reach", false)]
-    [InlineData("dead monster in reach", false)]
-    [InlineData("ally in reach", false)]
-    public void The_steps_grid_rules_out_a_search_only_when_no_living_opponent_is_in_reach(string standing, bool mayHold)
-    {
-        using var world = new NpcWorld();
-        world.Choose(SpawmType.Allies, "H_Soldier");
-        world.Choose(SpawmType.Enemy, "M_Zombie");
-        var searcher = new Vector3(-20f, 0f, 0f);
-        // A crowd of allies far off, which the monsters' grid never holds.
-        for (int i = 0; i < 3; i++)
-            world.Dummy(SpawmType.Allies, 0, new Vector3(25f, 0f, i * 2f));
-        Vector3 at = standing == "monster out of reach" ? new Vector3(-8f, 0f, 0f) : new Vector3(-14f, 0f, 0f);
-        Character other = world.Dummy(standing == "ally in reach" ? SpawmType.Allies : SpawmType.Enemy, 0, at);
-        if (standing == "dead monster in reach")
-            other.CharacterHealth!.TakeDamage(other.CharacterHealth.CurrentHealth + 1f, at, false, false);
-        world.Host.Step();
-
-        Runtime runtime = world.Host.Runtime;
-        int monsters = LayerMask.GetMask(ConstantController.MONSTER_TAG);
-        Assert.Equal(mayHold, TargetGrid.For(runtime, monsters).MayHold(searcher, 10f, ConstantController.MONSTER_TAG));
-        // Never ruled out where the physics search would find someone.
-        Transform? found = FindTarget.Nearest(searcher, 10f, monsters, ConstantController.MONSTER_TAG);
-        Assert.Equal(mayHold ? other.transform : null, found);
     }
 
     /// <summary>An enmity manager whose decay is held (as while the player is targeted), and a player position on request.</summary>
