@@ -41,9 +41,11 @@ public sealed class Animator : Behaviour
     private readonly Transform?[] _boneTransforms = new Transform?[RigPose.BoneCount];
     private readonly Quaternion[] _restRot = new Quaternion[RigPose.BoneCount];
     private readonly Vector3[] _restPos = new Vector3[RigPose.BoneCount];
-    private readonly PoseBuffer _final = new();
-    private readonly PoseBuffer _a = new();
-    private readonly PoseBuffer _b = new();
+
+    // Scratch poses for one evaluation, shared by the animators of a thread: evaluations do not nest, and a
+    // crowd keeps no pose buffers of its own.
+    [ThreadStatic]
+    private static PoseBuffer? s_final, s_current, s_next;
 
     private struct LayerState
     {
@@ -224,9 +226,10 @@ public sealed class Animator : Behaviour
         if (!Ensure())
             return;
         AnimatorController c = _bound!;
+        PoseBuffer final = s_final ??= new(), current = s_current ??= new(), next = s_next ??= new();
         float dt = MathF.Max(0f, deltaTime * speed);
         if (pose)
-            _final.Clear();
+            final.Clear();
         for (int l = 0; l < _layers.Length; l++)
         {
             AnimatorLayer layer = c.layers[l];
@@ -248,31 +251,31 @@ public sealed class Animator : Behaviour
             if (!pose || weight <= 0f)
                 continue;
 
-            Sample(layer.states[s.current], s.currentTime, _a);
+            Sample(layer.states[s.current], s.currentTime, current);
             if (s.next >= 0)
             {
-                Sample(layer.states[s.next], s.nextTime, _b);
+                Sample(layer.states[s.next], s.nextTime, next);
                 float w = s.duration <= 0f ? 1f : Math.Clamp(s.elapsed / s.duration, 0f, 1f);
                 for (int b = 0; b < RigPose.BoneCount; b++)
                 {
-                    if (!_a.touched[b] && !_b.touched[b])
+                    if (!current.touched[b] && !next.touched[b])
                         continue;
-                    _a.rot[b] = Quaternion.Slerp(_a.rot[b], _b.rot[b], w);
-                    _a.pos[b] = Vector3.Lerp(_a.pos[b], _b.pos[b], w);
-                    _a.touched[b] = true;
+                    current.rot[b] = Quaternion.Slerp(current.rot[b], next.rot[b], w);
+                    current.pos[b] = Vector3.Lerp(current.pos[b], next.pos[b], w);
+                    current.touched[b] = true;
                 }
             }
             for (int b = 0; b < RigPose.BoneCount; b++)
             {
-                if (!_a.touched[b])
+                if (!current.touched[b])
                     continue;
-                _final.rot[b] = Quaternion.Slerp(_final.rot[b], _a.rot[b], weight);
-                _final.pos[b] = Vector3.Lerp(_final.pos[b], _a.pos[b], weight);
-                _final.touched[b] = true;
+                final.rot[b] = Quaternion.Slerp(final.rot[b], current.rot[b], weight);
+                final.pos[b] = Vector3.Lerp(final.pos[b], current.pos[b], weight);
+                final.touched[b] = true;
             }
         }
         if (pose)
-            ApplyPose(_final);
+            ApplyPose(final);
     }
 
     protected internal override void OnEnable()
