@@ -83,15 +83,17 @@ internal static class SandboxBench
         if (counts.Length == 0)
             return;
         // The map alone, warmed up the same way: what a frame costs before any character is in it.
-        double emptyMs = 0, emptyCpuMs = 0;
+        double emptyMs = 0, emptyCpuMs = 0, emptyHeap = 0;
         Fight(0, 0, 0, (host, loader) =>
         {
+            emptyHeap = GC.GetTotalMemory(forceFullCollection: true);
             double[] ms = MeasureRounds(host, out emptyCpuMs, out _, out _);
             emptyMs = Median(ms);
             table.Row("sandbox scaling, the map alone, frame min", ms[0], "ms/frame");
             table.Row("sandbox scaling, the map alone, frame median", emptyMs, "ms/frame");
             table.Row("sandbox scaling, the map alone, frame max", ms[^1], "ms/frame");
             table.Row("sandbox scaling, the map alone, processor time of all threads", emptyCpuMs, "ms/frame");
+            table.Row("sandbox scaling, the map alone, heap after a full collection", emptyHeap / 1e6, "MB");
         });
         var netPerCharacter = new List<double>();
         foreach (int count in counts)
@@ -103,6 +105,7 @@ internal static class SandboxBench
                 double[] ms = MeasureRounds(host, out double cpuMs, out _, out _);
                 int targeting = loader.list.Count(g => g.Alive() && g.GetComponent<FindTarget>()?.GetTarget() is not null);
                 int n = Math.Max(1, fighting);
+                double heap = GC.GetTotalMemory(forceFullCollection: true);
                 double net = (Median(ms) - emptyMs) * 1000.0 / n;
                 netPerCharacter.Add(net);
                 string name = $"sandbox scaling, {fighting,4} characters fighting";
@@ -116,6 +119,13 @@ internal static class SandboxBench
                 table.Row($"{name}, processor time over the map alone, per character", (cpuMs - emptyCpuMs) * 1000.0 / n, "us/character");
                 table.Row($"{name}, health taken by blows", healthBefore - TotalHealth(loader), "health");
                 table.Row($"{name}, with a target at the end", targeting, "characters");
+                // Spare pooled characters included: what the heap holds for each character put down.
+                table.Row($"{name}, heap over the map alone, per character", (heap - emptyHeap) / n, "bytes/character");
+                if (loader.list.FirstOrDefault(g => g.Alive() && g.GetComponent<Character>() is not null) is { } one)
+                {
+                    table.Row($"{name}, objects of one character", one.GetComponentsInChildren<Transform>(includeInactive: true).Length, "game objects");
+                    table.Row($"{name}, components of one character", one.GetComponentsInChildren<Component>(includeInactive: true).Length, "components");
+                }
                 table.Row($"{name}, load average after", LoadAverage(), "load");
             });
         }
