@@ -286,30 +286,45 @@ public sealed class Animator : Behaviour
 
     /// <summary>
     /// The state machines advance every frame; the rig is posed every frame while a camera of this runtime may
-    /// see the model, and only every few frames (spread over the animators) while none can, since posing is
-    /// most of an animator's cost and a crowd off screen is common. With no camera the rig is posed every frame.
+    /// see the model near enough to make out its limbs, every other frame while it is only a speck far off in
+    /// view, and only every few frames while no camera can see it (spread over the animators), since posing is
+    /// most of an animator's cost and a crowd off screen or far off is common. With no camera the rig is posed
+    /// every frame.
     /// </summary>
     protected internal override void LateUpdate()
     {
         Runtime? rt = Runtime.Current;
-        bool pose = rt is null
-            || unchecked((uint)(rt.Time.frameCount + InstanceId)) % OffScreenPoseInterval == 0
-            || MaySeeModel(rt, transform.position);
+        int interval = rt is null ? 1 : PoseInterval(rt, transform.position);
+        bool pose = interval <= 1 || unchecked((uint)(rt!.Time.frameCount + InstanceId)) % (uint)interval == 0;
         Evaluate(rt?.Time.deltaTime ?? 0f, pose);
     }
 
     /// <summary>How many frames apart the rig of a model out of every camera's view is posed.</summary>
     internal const int OffScreenPoseInterval = 4;
 
+    /// <summary>How many frames apart the rig of a model far off in view is posed.</summary>
+    internal const int FarPoseInterval = 2;
+
+    /// <summary>
+    /// The share of the view's height below which the sphere round a model counts as far off: the figure itself
+    /// is then under a sixtieth of the view (18 pixels of 1,080), where a step of its limbs is a pixel or two.
+    /// </summary>
+    internal const float FarViewShare = 1f / 24f;
+
     // A sphere round a point a metre above the feet holds a character's model in every pose, arms out included.
     private const float ModelLift = 1f;
     private const float ModelRadius = 2.5f;
 
-    /// <summary>Whether an enabled camera of this runtime may see the model standing at <paramref name="feet"/> (near and far planes aside).</summary>
-    private static bool MaySeeModel(Runtime rt, Vector3 feet)
+    /// <summary>
+    /// Frames between posings of the model standing at <paramref name="feet"/>: 1 when an enabled camera of this
+    /// runtime may see it near enough (or there is no camera), <see cref="FarPoseInterval"/> when cameras see it
+    /// only far off, <see cref="OffScreenPoseInterval"/> when none can see it (near and far planes aside).
+    /// </summary>
+    private static int PoseInterval(Runtime rt, Vector3 feet)
     {
         Vector3 centre = feet + new Vector3(0f, ModelLift, 0f);
         bool anyCamera = false;
+        int interval = OffScreenPoseInterval;
         IReadOnlyList<Camera> cameras = Camera.allCameras;
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -326,23 +341,29 @@ public sealed class Animator : Behaviour
             if (!c.Alive() || !c.isActiveAndEnabled || !rt.Owns(c.gameObject))
                 continue;
             anyCamera = true;
-            if (InView(c, centre))
-                return true;
+            if (!InView(c, centre, out float depth, out float tanY))
+                continue;
+            // The sphere's share of the view's height at its depth; a model about the eye counts as near.
+            if (depth <= ModelRadius || ModelRadius / (depth * tanY) >= FarViewShare)
+                return 1;
+            interval = FarPoseInterval;
         }
-        return !anyCamera;
+        return anyCamera ? interval : 1;
     }
 
     /// <summary>
     /// The sphere of the model against the plane the eye stands in and the four side planes through the eye,
-    /// whose distance from a point is (|x| - z tan) / sqrt(1 + tan^2) in the camera's frame.
+    /// whose distance from a point is (|x| - z tan) / sqrt(1 + tan^2) in the camera's frame; the depth of its
+    /// centre and the tangent of half the vertical field of view come out with it.
     /// </summary>
-    private static bool InView(Camera c, Vector3 centre)
+    private static bool InView(Camera c, Vector3 centre, out float depth, out float tanY)
     {
         Transform t = c.transform;
         Vector3 local = Vector3.Transform(centre - t.position, Quaternion.Inverse(t.rotation));
+        depth = local.Z;
+        tanY = MathF.Tan(Math.Clamp(c.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
         if (local.Z < -ModelRadius)
             return false;
-        float tanY = MathF.Tan(Math.Clamp(c.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
         float tanX = tanY * c.aspect;
         return MathF.Abs(local.X) - (local.Z * tanX) <= ModelRadius * MathF.Sqrt(1f + (tanX * tanX))
             && MathF.Abs(local.Y) - (local.Z * tanY) <= ModelRadius * MathF.Sqrt(1f + (tanY * tanY));
