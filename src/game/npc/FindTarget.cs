@@ -8,8 +8,9 @@ namespace Spawnfield.Game.Npc;
 /// tag. It follows the player into cars, takes damage on behalf of its owner and, on a car, hits the opponents
 /// the car runs into. The dead are passed over. Searching starts with the first <c>SwitchGun</c> after each enable.
 /// A character without a target searches at once when it starts or loses its target, and after a search that
-/// found nobody only every <see cref="RETRY_INTERVAL"/>, in a slot of its own, so a crowd out of reach of the
-/// other side does not pay a physics query per character every step.
+/// found nobody only every <see cref="RETRY_INTERVAL"/> (every <see cref="LONG_RETRY_INTERVAL"/> once it has seen
+/// nobody for a second), in a slot of its own, so a crowd out of reach of the other side does not pay a physics
+/// query per character every step.
 /// </summary>
 public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListener<ModeDefenseEvent>
 {
@@ -20,6 +21,12 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
 
     /// <summary>Seconds between the searches of a character whose last search found nobody.</summary>
     public const float RETRY_INTERVAL = 0.25f;
+
+    /// <summary>Seconds between the searches of a character that has found nobody for <see cref="LONG_RETRY_AFTER"/> searches.</summary>
+    public const float LONG_RETRY_INTERVAL = 0.5f;
+
+    /// <summary>Searches in a row that found nobody, after which the longer interval holds.</summary>
+    public const int LONG_RETRY_AFTER = 5;
 
     // One shared buffer: everything runs on the main thread and no search nests in another.
     private static readonly Collider[] s_hits = new Collider[128];
@@ -41,10 +48,10 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
     private string? _maskTag;
     private int _mask;
 
-    // Fixed steps to let pass before the next search, and whether a search has found nobody since the last
-    // reason to look at once.
+    // Fixed steps to let pass before the next search, and the searches that found nobody since the last reason
+    // to look at once.
     private int _stepsUntilSearch;
-    private bool _missed;
+    private int _misses;
 
     /// <summary>Searches this component has run since it was made: what a crowd without targets costs.</summary>
     public int Searches { get; private set; }
@@ -152,7 +159,7 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
     public void SearchNow()
     {
         _stepsUntilSearch = 0;
-        _missed = false;
+        _misses = 0;
     }
 
     private void Search()
@@ -191,9 +198,10 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
     /// </summary>
     private void ScheduleRetry()
     {
-        int steps = Math.Max(1, (int)MathF.Ceiling((RETRY_INTERVAL / Math.Max(Time.fixedDeltaTime, 1e-4f)) - 1e-3f));
-        _stepsUntilSearch = _missed ? steps - 1 : (int)((uint)InstanceId % (uint)steps);
-        _missed = true;
+        float interval = _misses >= LONG_RETRY_AFTER ? LONG_RETRY_INTERVAL : RETRY_INTERVAL;
+        int steps = Math.Max(1, (int)MathF.Ceiling((interval / Math.Max(Time.fixedDeltaTime, 1e-4f)) - 1e-3f));
+        _stepsUntilSearch = _misses == 0 ? (int)((uint)InstanceId % (uint)steps) : steps - 1;
+        _misses = Math.Min(_misses + 1, LONG_RETRY_AFTER);
     }
 
     private void HitOpponentsInReach()

@@ -43,15 +43,16 @@ public sealed class TargetingTests
         find.detectionRange = 10f;
         InGameEvent.SwitchGunType(InGameEventType.SwitchGun);
 
-        // Two seconds out of reach: 100 fixed steps, with the first search at once and then one an interval.
+        // Three seconds out of reach, 150 fixed steps: the first search at once, a few a quarter second apart, then
+        // one every half second.
         int before = find.Searches;
-        world.Host.StepSeconds(2f);
+        world.Host.StepSeconds(3f);
         Assert.Null(find.GetTarget());
-        Assert.InRange(find.Searches - before, 6, 10);
+        Assert.InRange(find.Searches - before, 7, 11);
 
         // Comes within reach: seen within one interval.
         monster.transform.position = new Vector3(6f, 0f, 0f);
-        world.Host.StepSeconds(FindTarget.RETRY_INTERVAL + (2 * world.Host.Runtime.Time.fixedDeltaTime));
+        world.Host.StepSeconds(FindTarget.LONG_RETRY_INTERVAL + (2 * world.Host.Runtime.Time.fixedDeltaTime));
         Assert.Same(monster.transform, find.GetTarget());
     }
 
