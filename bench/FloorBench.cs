@@ -13,10 +13,10 @@ namespace Spawnfield.Bench;
 /// </summary>
 internal static partial class FloorBench
 {
-    [GeneratedRegex(@"^profile: \d+ frames, ([0-9.]+) ms a frame:.*?; (\d+) draws, (\d+) triangles", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^profile: \d+ frames, ([0-9.]+) ms a frame:.*? scene ([0-9.]+) .*?; (\d+) draws, (\d+) triangles", RegexOptions.Multiline)]
     private static partial Regex GameProfile();
 
-    [GeneratedRegex(@"^bare: \d+ frames, ([0-9.]+) ms a frame", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^bare: \d+ frames, ([0-9.]+) ms a frame, of which sending the draws ([0-9.]+)", RegexOptions.Multiline)]
     private static partial Regex BareProfile();
 
     public static void Run(Table table)
@@ -34,6 +34,9 @@ internal static partial class FloorBench
             var gameMs = new List<double>();
             var bareMs = new List<double>();
             var ratios = new List<double>();
+            var scenes = new List<double>();
+            var sends = new List<double>();
+            var sceneRatios = new List<double>();
             long draws = 0, triangles = 0;
             double loadBefore = WindowRun.LoadAverage();
             for (int round = 0; round < rounds; round++)
@@ -51,9 +54,9 @@ internal static partial class FloorBench
                         Console.Error.WriteLine($"floor bench: the game exited with {code} on {map}: {err}");
                         return;
                     }
-                    draws = long.Parse(g.Groups[2].Value, CultureInfo.InvariantCulture);
-                    triangles = long.Parse(g.Groups[3].Value, CultureInfo.InvariantCulture);
-                    (code, string output, err) = WindowRun.Start(size, [bare, "--draws", g.Groups[2].Value, "--triangles", g.Groups[3].Value, "--size", size, "--frames", frames]);
+                    draws = long.Parse(g.Groups[3].Value, CultureInfo.InvariantCulture);
+                    triangles = long.Parse(g.Groups[4].Value, CultureInfo.InvariantCulture);
+                    (code, string output, err) = WindowRun.Start(size, [bare, "--draws", g.Groups[3].Value, "--triangles", g.Groups[4].Value, "--size", size, "--frames", frames]);
                     Match b = BareProfile().Match(output);
                     if (code != 0 || !b.Success)
                     {
@@ -64,6 +67,10 @@ internal static partial class FloorBench
                     gameMs.Add(gm);
                     bareMs.Add(bm);
                     ratios.Add(gm / bm);
+                    double gs = Number(g.Groups[2].Value), bs = Number(b.Groups[2].Value);
+                    scenes.Add(gs);
+                    sends.Add(bs);
+                    sceneRatios.Add(gs / bs);
                 }
                 finally
                 {
@@ -75,6 +82,11 @@ internal static partial class FloorBench
             Spread(table, $"{label}: game frame", gameMs, "ms");
             Spread(table, $"{label}: bare frame", bareMs, "ms");
             Spread(table, $"{label}: game / bare", ratios, "x");
+            // The scene phase alone against the bare renderer's sending of the same draws: the renderer's own
+            // share, without the game's update, the interface and the passes the bare frame has not.
+            Spread(table, $"{label}: game scene phase", scenes, "ms");
+            Spread(table, $"{label}: bare sending the draws", sends, "ms");
+            Spread(table, $"{label}: scene / bare draws", sceneRatios, "x");
             table.Row($"{label}: load average before, after", loadBefore, $"{WindowRun.LoadAverage():0.00}");
         }
     }

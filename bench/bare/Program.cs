@@ -9,7 +9,8 @@ namespace Spawnfield.Bench.Bare;
 /// The floor the game's renderer is held to: a window that sends a given number of draws and triangles with
 /// a lit shader like the game's (one sun, ambient light, linear fog, the light per vertex), over a scene shaped
 /// like a map (ground tiles filling the lower part of the view, upright walls standing on them, the sky a
-/// clear colour), and nothing else. Prints its mean frame time.
+/// clear colour), and nothing else. Prints its mean frame time and the part of it spent sending the draws, the
+/// counterpart of the game's scene phase.
 /// usage: Spawnfield.Bench.Bare --draws N --triangles T [--size WxH] [--frames F] [--screenshot PATH]
 /// </summary>
 internal static unsafe class Program
@@ -94,13 +95,13 @@ internal static unsafe class Program
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "bare");
         Raylib.SetTargetFPS(0);
-        double ms = Run(draws, triangles, frames, screenshot);
+        double ms = Run(draws, triangles, frames, screenshot, out double sceneMs);
         Raylib.CloseWindow();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare: {frames - Warmup} frames, {ms:0.00} ms a frame; {draws} draws, {triangles} triangles"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare: {frames - Warmup} frames, {ms:0.00} ms a frame, of which sending the draws {sceneMs:0.00}; {draws} draws, {triangles} triangles"));
         return 0;
     }
 
-    private static double Run(int draws, long triangles, int frames, string? screenshot)
+    private static double Run(int draws, long triangles, int frames, string? screenshot, out double sceneMs)
     {
         Shader shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         SetUniforms(shader);
@@ -137,16 +138,19 @@ internal static unsafe class Program
             models[i] = Matrix4x4.Transpose(models[i]);
         var camera = new Camera3D(new Vector3(0f, 1.7f, 6f), new Vector3(0f, 1.2f, -10f), Vector3.UnitY, 70f, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(0.1f, 300f);
-        long counted = 0;
+        long counted = 0, scene = 0;
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(150, 190, 230, 255));
             Raylib.BeginMode3D(camera);
+            long sceneStart = Stopwatch.GetTimestamp();
             for (int i = 0; i < draws; i++)
                 Raylib.DrawMesh(meshes[i], material, models[i]);
             Raylib.EndMode3D();
+            if (f >= Warmup)
+                scene += Stopwatch.GetTimestamp() - sceneStart;
             if (f == frames - 1 && screenshot is not null)
             {
                 Image shot = Raylib.LoadImageFromScreen();
@@ -160,6 +164,7 @@ internal static unsafe class Program
         foreach (Mesh m in meshes)
             Raylib.UnloadMesh(m);
         Raylib.UnloadShader(shader);
+        sceneMs = scene * 1000.0 / Stopwatch.Frequency / (frames - Warmup);
         return counted * 1000.0 / Stopwatch.Frequency / (frames - Warmup);
     }
 
