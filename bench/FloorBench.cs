@@ -27,7 +27,8 @@ internal static partial class FloorBench
         string[] maps = Environment.GetEnvironmentVariable("FLOOR_MAPS") is { Length: > 0 } m
             ? m.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             : [.. Game.Content.Maps.SandboxMaps.LoadNames, "Defense1"];
-        string game = Path.Combine(AppContext.BaseDirectory, "Spawnfield.Dev.dll");
+        // The shipped game, with its runtime settings, not the development host.
+        string game = Path.Combine(AppContext.BaseDirectory, "Spawnfield.dll");
         string bare = Path.Combine(AppContext.BaseDirectory, "Spawnfield.Bench.Bare.dll");
         foreach (string map in maps)
         {
