@@ -77,6 +77,66 @@ internal static class PhysicsBench
         table.Row("1,000 sphere overlaps (radius 10, one layer): time", watch.Elapsed.TotalMilliseconds, "ms");
         table.Row("1,000 sphere overlaps: allocated", allocated, "bytes");
         table.Row("1,000 sphere overlaps: colliders found", total, "count");
+
+        foreach (int still in (int[])[0, 500, 4000])
+            MeasureSync(table, still);
+    }
+
+    /// <summary>
+    /// The sync of transforms into bodies against the rest of the physics step: 200 characters' capsules (static
+    /// colliders moved every step, as walking figures are) among <paramref name="still"/> colliders that never
+    /// move, and 50 boxes asleep on the ground. The sync should cost the same whatever the still geometry.
+    /// </summary>
+    private static void MeasureSync(Table table, int still)
+    {
+        using var host = NewHost();
+        Ground(200f);
+        var random = new Random(5);
+        for (int i = 0; i < still; i++)
+        {
+            var block = new GameObject("Still");
+            block.transform.position = new Vector3(Range(random, -95f, 95f), Range(random, 0.5f, 6f), Range(random, -95f, 95f));
+            block.AddComponent<BoxCollider>();
+        }
+        for (int i = 0; i < 50; i++)
+        {
+            var box = new GameObject("Box");
+            box.transform.position = new Vector3(Range(random, -20f, 20f), 0.5f, Range(random, -20f, 20f));
+            box.AddComponent<BoxCollider>();
+            box.AddComponent<Rigidbody>();
+        }
+        var walkers = new Transform[200];
+        var centres = new Vector3[walkers.Length];
+        for (int i = 0; i < walkers.Length; i++)
+        {
+            var walker = new GameObject("Walker");
+            centres[i] = new Vector3(Range(random, -40f, 40f), 0f, Range(random, -40f, 40f));
+            walker.transform.position = centres[i];
+            CapsuleCollider capsule = walker.AddComponent<CapsuleCollider>();
+            capsule.center = new Vector3(0f, 1f, 0f);
+            walkers[i] = walker.transform;
+        }
+        const int steps = 300;
+        double syncMs = 0, stepMs = 0;
+        for (int s = -200; s < steps; s++)
+        {
+            for (int i = 0; i < walkers.Length; i++)
+            {
+                float t = (s * 0.016f) + i;
+                walkers[i].position = centres[i] + new Vector3(MathF.Cos(t) * 2f, 0f, MathF.Sin(t) * 2f);
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            Physics.SyncTransforms();
+            long t1 = Stopwatch.GetTimestamp();
+            host.Step(1);
+            long t2 = Stopwatch.GetTimestamp();
+            if (s < 0)
+                continue;
+            syncMs += (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            stepMs += (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+        }
+        table.Row($"physics sync, 200 moving capsules + {still,4} still colliders: per step", syncMs / steps, "ms");
+        table.Row($"physics frame after the sync, same world: per step", stepMs / steps, "ms");
     }
 
     public static void RunNavigation(Table table)

@@ -40,13 +40,20 @@ internal static class PlayerStepBench
                     table.Row($"player step, {map}: no player controller", 0, "");
                     continue;
                 }
-                // Walked for two seconds of wall time first, so that the moves run optimised code.
+                // Walked for two seconds of wall time first, so that the moves run optimised code. Every round starts
+                // where the player stood, so that the rounds (and runs) walk the same ground however far the warm-up
+                // drifted down a slope.
+                Vector3 start = cc.transform.position;
                 var warm = Stopwatch.StartNew();
                 while (warm.Elapsed < TimeSpan.FromSeconds(2))
+                {
                     Walk(cc, MovesPerRound);
+                    Return(cc, start);
+                }
                 double[] us = new double[Rounds];
                 for (int r = 0; r < Rounds; r++)
                 {
+                    Return(cc, start);
                     var watch = Stopwatch.StartNew();
                     Walk(cc, MovesPerRound);
                     us[r] = watch.Elapsed.TotalMilliseconds * 1000.0 / MovesPerRound;
@@ -62,6 +69,12 @@ internal static class PlayerStepBench
                 Directory.Delete(dir, recursive: true);
             }
         }
+    }
+
+    private static void Return(CharacterController cc, Vector3 start)
+    {
+        cc.transform.position = start;
+        Physics.SyncTransforms();
     }
 
     /// <summary>Walks a square of four sides of a quarter unit each at a frame's pace, under gravity.</summary>

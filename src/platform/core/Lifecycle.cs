@@ -70,6 +70,8 @@ internal sealed class Lifecycle(Runtime runtime)
     public void HierarchyActivationChanged(GameObject root, bool nowActive)
     {
         runtime.ActivationEpoch++;
+        if (root.transform.IsWatched)
+            root.transform.Notify(TransformChange.Activation);
         if (_suspendDepth > 0)
             return;
         List<Behaviour> behaviours = _walkLists.Count > 0 ? _walkLists.Pop() : [];

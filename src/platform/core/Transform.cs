@@ -8,7 +8,9 @@ namespace Spawnfield.Platform.Core;
 /// <see cref="version"/> of this node and its descendants, which is how physics notices teleports. Both stay
 /// cheap under many writes: a node's version is its own count plus its ancestors', and invalidating the cached
 /// world values stops at a node already invalid (whose descendants are then invalid too, since a node is only
-/// refreshed after its parent).
+/// refreshed after its parent). Components that must hear of changes (colliders, rigid bodies) watch their
+/// transform: a write, a new parent or a change of activity reaches the watchers of the node and its descendants,
+/// and the walk only enters branches that hold a watcher, so moving a figure full of bones is no dearer for it.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -23,6 +25,8 @@ public sealed class Transform : Component
     private int _ownVersion;
     private int _versionAtClear;
     private bool _changedForced;
+    private List<ITransformWatcher>? _watchers;
+    private int _watchedBelow;
 
     /// <summary>Increases whenever this node's world placement may have changed.</summary>
     public int version
@@ -201,7 +205,9 @@ public sealed class Transform : Component
         else
             gameObject.scene.RemoveRoot(gameObject);
 
+        AddWatchedAbove(-_watchedBelow);
         _parent = newParent;
+        AddWatchedAbove(_watchedBelow);
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -360,7 +366,51 @@ public sealed class Transform : Component
     {
         _ownVersion++;
         Invalidate();
+        if (_watchedBelow > 0)
+            Notify(TransformChange.Moved);
     }
+
+    /// <summary>Has <paramref name="watcher"/> told of every later change of this node or an ancestor.</summary>
+    internal void Watch(ITransformWatcher watcher)
+    {
+        (_watchers ??= new List<ITransformWatcher>(1)).Add(watcher);
+        _watchedBelow++;
+        AddWatchedAbove(1);
+    }
+
+    internal void Unwatch(ITransformWatcher watcher)
+    {
+        if (_watchers is null || !_watchers.Remove(watcher))
+            return;
+        _watchedBelow--;
+        AddWatchedAbove(-1);
+    }
+
+    private void AddWatchedAbove(int count)
+    {
+        if (count == 0)
+            return;
+        for (Transform? p = _parent; p is not null; p = p._parent)
+            p._watchedBelow += count;
+    }
+
+    /// <summary>Tells the watchers of this node and of its descendants.</summary>
+    internal void Notify(TransformChange change)
+    {
+        if (_watchers is { } own)
+        {
+            for (int i = 0; i < own.Count; i++)
+                own[i].TransformChanged(change);
+        }
+        foreach (Transform c in children)
+        {
+            if (c._watchedBelow > 0)
+                c.Notify(change);
+        }
+    }
+
+    /// <summary>Whether a watcher sits on this node or below it.</summary>
+    internal bool IsWatched => _watchedBelow > 0;
 
     private void Invalidate()
     {
@@ -388,6 +438,19 @@ public sealed class Transform : Component
         }
         _dirty = false;
     }
+}
+
+/// <summary>What reached a watched transform: a move (of it or an ancestor) or a change of its object's activity.</summary>
+internal enum TransformChange
+{
+    Moved,
+    Activation,
+}
+
+/// <summary>A component told when its transform's world placement or its object's activity may have changed.</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged(TransformChange change);
 }
 
 /// <summary>A read-only view of a transform's children whose enumerator is a struct.</summary>

@@ -29,7 +29,20 @@ public sealed class CharacterJoint : Component
         world?.Register(this);
     }
 
-    public Rigidbody? connectedBody;
+    [SerializeField]
+    private Rigidbody? _connectedBody;
+
+    public Rigidbody? connectedBody
+    {
+        get => _connectedBody;
+        set
+        {
+            if (ReferenceEquals(_connectedBody, value))
+                return;
+            _connectedBody = value;
+            world?.MarkJointsDirty();
+        }
+    }
 
     /// <summary>The shared point, in this object's local space.</summary>
     public Vector3 anchor;
@@ -49,7 +62,7 @@ public sealed class CharacterJoint : Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            world?.MarkDirty();
+            world?.MarkJointsDirty();
         }
     }
 

@@ -12,7 +12,7 @@ namespace Spawnfield.Platform.Physics;
 /// static. Size follows the transform's world scale. Disabling it, or deactivating its object, takes it out
 /// of the world.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
     private bool _enabled = true;
     private bool _isTrigger;
@@ -31,6 +31,12 @@ public abstract class Collider : Component
 
     internal bool inWorld;
     internal bool shapeDirty;
+
+    /// <summary>Waiting in the world's queue for the next sync.</summary>
+    internal bool queued;
+
+    /// <summary>Registered with its transform for changes.</summary>
+    internal bool watching;
     internal int syncedVersion = -1;
     internal Vector3 builtOffset;
     internal Quaternion builtRotation = Quaternion.Identity;
@@ -50,7 +56,11 @@ public abstract class Collider : Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            world?.MarkDirty();
+            if (world is not null)
+            {
+                world.MarkDirty();
+                world.Enqueue(this);
+            }
         }
     }
 
@@ -120,7 +130,21 @@ public abstract class Collider : Component
     protected void Invalidate()
     {
         shapeDirty = true;
-        world?.MarkDirty();
+        if (world is not null)
+        {
+            world.MarkDirty();
+            world.Enqueue(this);
+        }
+    }
+
+    void ITransformWatcher.TransformChanged(TransformChange change)
+    {
+        if (world is null)
+            return;
+        // The body writing its pose back carries its own shapes along; nothing of theirs changed.
+        if (change == TransformChange.Moved && boundRigidbody is { } rb && ReferenceEquals(world.writingBack, rb))
+            return;
+        world.Enqueue(this);
     }
 
     /// <summary>Sets a field the shape is made from, and has the shape made again.</summary>

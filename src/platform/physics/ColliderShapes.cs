@@ -54,6 +54,32 @@ internal sealed class OwnedTriangle(Collider owner, TriangleMesh mesh, int index
 {
     public Collider Owner { get; } = owner;
 
+    /// <summary>The squared distance from the world segment <paramref name="a"/>-<paramref name="b"/> to this triangle.</summary>
+    public float DistanceSquared(Vector3 a, Vector3 b)
+    {
+        Jitter2.Dynamics.RigidBody body = RigidBody;
+        Quaternion inv = Quaternion.Conjugate(body.Orientation);
+        Vector3 origin = body.Position;
+        ref readonly TriangleMesh.Triangle t = ref Mesh.Indices[Index];
+        return SegmentTriangle.DistanceSquared(Vector3.Transform(a - origin, inv), Vector3.Transform(b - origin, inv),
+            Mesh.Vertices[t.IndexA], Mesh.Vertices[t.IndexB], Mesh.Vertices[t.IndexC]);
+    }
+
+    /// <summary>A sphere's sweep against this triangle, in world space (see <see cref="SegmentTriangle.SweepSphere"/>).</summary>
+    public bool SweepSphere(Vector3 center, float radius, Vector3 direction, float maxDistance, out float distance, out Vector3 point, out Vector3 normal)
+    {
+        Jitter2.Dynamics.RigidBody body = RigidBody;
+        Quaternion rot = body.Orientation;
+        Quaternion inv = Quaternion.Conjugate(rot);
+        Vector3 origin = body.Position;
+        ref readonly TriangleMesh.Triangle t = ref Mesh.Indices[Index];
+        bool hit = SegmentTriangle.SweepSphere(Vector3.Transform(center - origin, inv), radius, Vector3.Transform(direction, inv), maxDistance,
+            Mesh.Vertices[t.IndexA], Mesh.Vertices[t.IndexB], Mesh.Vertices[t.IndexC], out distance, out point, out normal);
+        point = origin + Vector3.Transform(point, rot);
+        normal = Vector3.Transform(normal, rot);
+        return hit;
+    }
+
     /// <summary>
     /// Two-sided, with a small tolerance at the edges: Jitter's own test lets a ray slip through the shared edge
     /// of two triangles, which on a grid of ground is a common place to aim at.

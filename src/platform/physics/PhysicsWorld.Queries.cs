@@ -17,6 +17,13 @@ internal sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost _rayPost = null!;
     private DynamicTree.SweepCastFilterPre _sweepPre = null!;
     private DynamicTree.SweepCastFilterPost _sweepPost = null!;
+    private DynamicTree.SweepCastFilterPre _capsulePre = null!;
+    private Vector3 _capsuleBottom, _capsuleTop, _startBottom, _startTop, _sphereCenter, _sweepDirection;
+    private float _capsuleReachSq, _capsuleRadius, _sweepDistance;
+    private bool _sweepTriangles;
+    private OwnedTriangle? _triangleHit;
+    private float _triangleDistance;
+    private Vector3 _trianglePoint, _triangleNormal;
     private int _queryMask;
     private bool _queryTriggers;
     private Collider? _queryIgnore;
@@ -30,6 +37,73 @@ internal sealed partial class PhysicsWorld
         _rayPost = static r => r.Normal.LengthSquared() > 0f;
         _sweepPre = Accepts;
         _sweepPost = static r => r.Lambda > 0f;
+        _capsulePre = AcceptsWithinReach;
+    }
+
+    /// <summary>
+    /// Whether a query shape may be near the capsule set by <see cref="ReachOf"/>: a mesh's triangles are passed
+    /// over unless their surface lies within the capsule's reach, since the tree's boxes of a sloped mesh take in
+    /// many that are not and each general test of one is dear. In a sweep straight up or down the triangles in
+    /// reach are swept here, exactly, and left out of the general sweep.
+    /// </summary>
+    private bool AcceptsWithinReach(IDynamicTreeProxy proxy)
+    {
+        if (!Accepts(proxy))
+            return false;
+        if (proxy is not OwnedTriangle t)
+            return true;
+        if (t.DistanceSquared(_capsuleBottom, _capsuleTop) > _capsuleReachSq)
+            return false;
+        if (!_sweepTriangles)
+            return true;
+        // Touching at the start counts as an overlap, as the general sweep reports one: no distance, no normal.
+        if (MathF.Sqrt(t.DistanceSquared(_startBottom, _startTop)) - _capsuleRadius < 1e-4f)
+            OfferTriangle(t, 0f, _sphereCenter, Vector3.Zero);
+        else if (t.SweepSphere(_sphereCenter, _capsuleRadius, _sweepDirection, _sweepDistance, out float d, out Vector3 point, out Vector3 normal))
+            OfferTriangle(t, d, point, normal);
+        return false;
+    }
+
+    private void OfferTriangle(OwnedTriangle t, float distance, Vector3 point, Vector3 normal)
+    {
+        if (_triangleHit is not null && distance >= _triangleDistance)
+            return;
+        _triangleHit = t;
+        _triangleDistance = distance;
+        _trianglePoint = point;
+        _triangleNormal = normal;
+    }
+
+    /// <summary>
+    /// Sets the capsule for <see cref="AcceptsWithinReach"/>: the axis of an upright capsule swept by
+    /// <paramref name="distance"/> along <paramref name="direction"/>, and how far from it a surface counts. A
+    /// sweep along the axis (up a step, down to the ground) covers just a longer axis, and its leading end is
+    /// all that can touch first; any other sweep counts everything within its length of the start.
+    /// </summary>
+    private void ReachOf(Vector3 center, float halfLength, float radius, Vector3 direction, float distance)
+    {
+        _startBottom = _capsuleBottom = center - new Vector3(0f, halfLength, 0f);
+        _startTop = _capsuleTop = center + new Vector3(0f, halfLength, 0f);
+        _capsuleRadius = radius;
+        _triangleHit = null;
+        // A little spare beyond the exact reach: the general tests stop short of touching, by less than this.
+        float reach = radius + 1e-3f;
+        _sweepTriangles = distance > 0f && direction.X == 0f && direction.Z == 0f;
+        if (_sweepTriangles)
+        {
+            if (direction.Y > 0f)
+                _capsuleTop.Y += distance;
+            else
+                _capsuleBottom.Y -= distance;
+            _sphereCenter = direction.Y > 0f ? _startTop : _startBottom;
+            _sweepDirection = direction;
+            _sweepDistance = distance;
+        }
+        else
+        {
+            reach += distance;
+        }
+        _capsuleReachSq = reach * reach;
     }
 
     private bool Accepts(IDynamicTreeProxy proxy)
@@ -194,10 +268,19 @@ internal sealed partial class PhysicsWorld
     {
         hit = default;
         Prepare(CollisionMask(self), QueryTriggerInteraction.Ignore, self);
+        ReachOf(position, halfLength, radius, direction, distance);
         JVector p = position, d = direction;
         JQuaternion q = JQuaternion.Identity;
-        bool found = world.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in p, in d, distance, _sweepPre, null, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        bool found = world.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in p, in d, distance, _capsulePre, null, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
         _queryIgnore = null;
+        _sweepTriangles = false;
+        if (_triangleHit is { } t && (!found || _triangleDistance < lambda))
+        {
+            hit = new CapsuleHit(t.Owner, _triangleDistance, _trianglePoint, _triangleNormal);
+            _triangleHit = null;
+            return true;
+        }
+        _triangleHit = null;
         if (!found || proxy is not IColliderShape s)
             return false;
         hit = new CapsuleHit(s.Owner, lambda, pointB, -(Vector3)normal);
@@ -216,9 +299,11 @@ internal sealed partial class PhysicsWorld
         JVector p = position;
         JQuaternion identity = JQuaternion.Identity;
         float deepest = 1e-4f;
+        // Only an overlap deeper than the least depth below counts: a surface beyond the radius cannot give one.
+        ReachOf(position, halfLength, radius, Vector3.Zero, 0f);
         foreach (IDynamicTreeProxy proxy in _candidates)
         {
-            if (!Accepts(proxy) || proxy is not RigidBodyShape shape)
+            if (!AcceptsWithinReach(proxy) || proxy is not RigidBodyShape shape)
                 continue;
             RigidBody b = shape.RigidBody;
             JQuaternion ob = b.Orientation;

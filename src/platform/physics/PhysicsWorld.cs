@@ -10,7 +10,10 @@ namespace Spawnfield.Platform.Physics;
 /// <summary>
 /// The physics of one runtime on a Jitter2 world. Components register when they are created; before each step
 /// (and before a query in a new frame) the world adds, removes and moves bodies to match the scene, then it
-/// steps, writes dynamic bodies back to their transforms and raises trigger and collision calls.
+/// steps, writes dynamic bodies back to their transforms and raises trigger and collision calls. Matching the
+/// scene visits only what changed: colliders and rigid bodies watch their transforms and queue themselves when
+/// they (or an ancestor) move, when their object is switched on or off, or when a setting of theirs changes, so
+/// a map full of still geometry costs nothing per step.
 /// </summary>
 internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 {
@@ -23,7 +26,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private readonly Runtime _runtime;
     internal readonly World world;
     private readonly List<Rigidbody> _rigidbodies = [];
-    private readonly List<Collider> _colliders = [];
+    private readonly List<Rigidbody> _dirtyBodies = [];
+    private readonly List<Collider> _dirtyColliders = [];
+    private readonly List<Rigidbody> _massQueue = [];
     private readonly List<Rigidbody> _pendingBodies = [];
     private readonly List<Collider> _pendingColliders = [];
     private readonly List<Collider> _triggers = [];
@@ -31,11 +36,18 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly Dictionary<ulong, IColliderShape> _shapeById = [];
     private bool _dirty = true;
+    private bool _jointsDirty;
     private int _syncedFrame = -1;
     private int _syncedActivation = -1;
     private bool _disposed;
 
     internal int rigidbodyEpoch;
+
+    /// <summary>The body whose pose is being written to its transform after a step; its own colliders need no visit for that.</summary>
+    internal Rigidbody? writingBack;
+
+    /// <summary>How many colliders the syncs have looked at, so tests can see that still ones are left alone.</summary>
+    internal long colliderVisits;
     internal Vector3 gravity = new(0f, -9.81f, 0f);
 
     /// <summary>Steps use Jitter's worker threads once this many bodies are awake; smaller worlds step on the caller's thread.</summary>
@@ -93,7 +105,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     internal void Register(CharacterJoint j)
     {
         _joints.Add(j);
-        _dirty = true;
+        MarkJointsDirty();
     }
 
     internal void Unregister(CharacterJoint j)
@@ -105,16 +117,59 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     internal void MarkDirty() => _dirty = true;
 
-    internal void MarkBodyKindChanged()
+    /// <summary>Has the joints matched to their bodies at the next sync.</summary>
+    internal void MarkJointsDirty()
+    {
+        _jointsDirty = true;
+        _dirty = true;
+    }
+
+    internal void MarkBodyKindChanged(Rigidbody rb)
     {
         _dirty = true;
         rigidbodyEpoch++;
+        _jointsDirty = true;
+        Enqueue(rb);
+    }
+
+    /// <summary>Has the next sync look at this collider.</summary>
+    internal void Enqueue(Collider c)
+    {
+        if (c.queued)
+            return;
+        c.queued = true;
+        _dirtyColliders.Add(c);
+    }
+
+    /// <summary>Has the next sync look at this rigid body.</summary>
+    internal void Enqueue(Rigidbody rb)
+    {
+        if (rb.queued)
+            return;
+        rb.queued = true;
+        _dirtyBodies.Add(rb);
+    }
+
+    /// <summary>Has the body's mass and inertia set again once its shapes are in place.</summary>
+    internal void QueueMass(Rigidbody rb)
+    {
+        rb.massDirty = true;
+        _dirty = true;
+        if (rb.massQueued)
+            return;
+        rb.massQueued = true;
+        _massQueue.Add(rb);
     }
 
     internal void Unregister(Collider c)
     {
         Detach(c);
         _pendingColliders.Remove(c);
+        if (c.watching)
+        {
+            c.watching = false;
+            c.transform.Unwatch(c);
+        }
         _dirty = true;
     }
 
@@ -122,6 +177,16 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         DropRigidbody(rb);
         _pendingBodies.Remove(rb);
+        if (rb.listIndex >= 0)
+        {
+            int last = _rigidbodies.Count - 1;
+            Rigidbody moved = _rigidbodies[last];
+            _rigidbodies[rb.listIndex] = moved;
+            moved.listIndex = rb.listIndex;
+            _rigidbodies.RemoveAt(last);
+            rb.listIndex = -1;
+            rb.transform.Unwatch(rb);
+        }
         _dirty = true;
     }
 
@@ -155,7 +220,10 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         DispatchEvents();
     }
 
-    /// <summary>Adds what was created, removes what was switched off, and takes moved transforms as teleports.</summary>
+    /// <summary>
+    /// Adds what was created, removes what was switched off, and takes moved transforms as teleports: of the
+    /// queued components only, since everything that can change a body or a shape queues its component.
+    /// </summary>
     internal void Sync()
     {
         _dirty = false;
@@ -163,40 +231,47 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         _syncedActivation = _runtime.ActivationEpoch;
         if (_pendingBodies.Count > 0)
         {
-            foreach (Rigidbody rb in _pendingBodies)
+            for (int i = 0; i < _pendingBodies.Count; i++)
             {
-                if (!rb.IsDestroyed)
-                    _rigidbodies.Add(rb);
+                Rigidbody rb = _pendingBodies[i];
+                if (rb.IsDestroyed || !rb.IsAttached)
+                    continue;
+                rb.listIndex = _rigidbodies.Count;
+                _rigidbodies.Add(rb);
+                rb.transform.Watch(rb);
+                Enqueue(rb);
             }
-            _pendingBodies.Clear();
+            // One made outside a scene object waits until it is put on one.
+            _pendingBodies.RemoveAll(static rb => rb.listIndex >= 0 || rb.IsDestroyed);
         }
         if (_pendingColliders.Count > 0)
         {
-            foreach (Collider c in _pendingColliders)
+            for (int i = 0; i < _pendingColliders.Count; i++)
             {
-                if (!c.IsDestroyed)
-                    _colliders.Add(c);
+                Collider c = _pendingColliders[i];
+                if (c.IsDestroyed || !c.IsAttached)
+                    continue;
+                c.watching = true;
+                c.transform.Watch(c);
+                Enqueue(c);
             }
-            _pendingColliders.Clear();
+            _pendingColliders.RemoveAll(static c => c.watching || c.IsDestroyed);
         }
 
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        // The list grows while it is walked: a body that comes or goes queues the colliders under it.
+        for (int i = 0; i < _dirtyBodies.Count; i++)
         {
-            Rigidbody rb = _rigidbodies[i];
-            if (rb.IsDestroyed || !rb.IsAttached)
-            {
-                if (rb.IsDestroyed)
-                {
-                    DropRigidbody(rb);
-                    SwapRemove(_rigidbodies, i--);
-                }
+            Rigidbody rb = _dirtyBodies[i];
+            rb.queued = false;
+            if (rb.IsDestroyed || rb.listIndex < 0)
                 continue;
-            }
             bool want = rb.gameObject.activeInHierarchy;
             if (want && rb.body is null)
             {
                 rb.CreateBody(world);
-                rigidbodyEpoch++;
+                BodiesChanged();
+                // Colliders under it move onto it.
+                rb.transform.Notify(TransformChange.Activation);
             }
             else if (!want && rb.body is not null)
             {
@@ -207,14 +282,16 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 rb.PushTransform();
             }
         }
+        _dirtyBodies.Clear();
 
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _dirtyColliders.Count; i++)
         {
-            Collider c = _colliders[i];
+            Collider c = _dirtyColliders[i];
+            c.queued = false;
+            colliderVisits++;
             if (c.IsDestroyed)
             {
                 Detach(c);
-                SwapRemove(_colliders, i--);
                 continue;
             }
             if (!c.IsAttached)
@@ -250,19 +327,34 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 Place(c.ownBody, pos, rot);
             }
         }
+        _dirtyColliders.Clear();
 
-        foreach (Rigidbody rb in _rigidbodies)
+        for (int i = 0; i < _massQueue.Count; i++)
         {
-            if (rb.massDirty && rb.body is not null)
+            Rigidbody rb = _massQueue[i];
+            rb.massQueued = false;
+            if (rb.massDirty && rb.body is not null && !rb.IsDestroyed)
                 rb.SetMass();
         }
+        _massQueue.Clear();
 
-        // Joints last: they need both bodies in the world at their placed pose.
-        foreach (CharacterJoint j in _joints)
+        // Joints last: they need both bodies in the world at their placed pose. They change only when a body
+        // comes or goes or a joint's own setting does.
+        if (_jointsDirty)
         {
-            if (j.IsAttached)
-                j.Sync(world);
+            _jointsDirty = false;
+            foreach (CharacterJoint j in _joints)
+            {
+                if (j.IsAttached)
+                    j.Sync(world);
+            }
         }
+    }
+
+    private void BodiesChanged()
+    {
+        rigidbodyEpoch++;
+        _jointsDirty = true;
     }
 
     /// <summary>
@@ -372,7 +464,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             c.boundRigidbody = rb;
             rb.boundColliders.Add(c);
-            rb.massDirty = true;
+            QueueMass(rb);
             if (!rb.isKinematic)
                 body.SetActivationState(true);
         }
@@ -392,7 +484,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             {
                 foreach (RigidBodyShape s in c.shapes)
                     rb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-                rb.massDirty = true;
+                QueueMass(rb);
                 if (!rb.isKinematic)
                     rb.body.SetActivationState(true);
             }
@@ -424,10 +516,12 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             foreach (RigidBodyShape s in c.shapes)
                 _shapeById.Remove(s.ShapeId);
             ForgetShapes(c);
+            // Still live, it stays in the world on its own or on a body further up.
+            Enqueue(c);
         }
         rb.boundColliders.Clear();
         rb.DropBody(world);
-        rigidbodyEpoch++;
+        BodiesChanged();
     }
 
     public void Dispose()

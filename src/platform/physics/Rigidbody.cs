@@ -10,7 +10,7 @@ namespace Spawnfield.Platform.Physics;
 /// step; kinematic bodies follow their transform or <see cref="MovePosition"/> and push dynamic ones. Drag is
 /// per second: each step multiplies the velocity by 1 / (1 + drag * dt).
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, ITransformWatcher
 {
     private float _mass = 1f;
     private float _drag;
@@ -35,6 +35,13 @@ public sealed class Rigidbody : Component
     internal int syncedVersion = -1;
     internal bool massDirty;
 
+    /// <summary>Waiting in the world's queue for the next sync, and for its mass to be set again.</summary>
+    internal bool queued;
+    internal bool massQueued;
+
+    /// <summary>Its place in the world's list of bodies, or -1 before it is registered and after it leaves.</summary>
+    internal int listIndex = -1;
+
     public Rigidbody()
     {
         world = PhysicsWorld.ForCurrent();
@@ -47,8 +54,10 @@ public sealed class Rigidbody : Component
         set
         {
             _mass = MathF.Max(value, 1e-7f);
-            massDirty = true;
-            world?.MarkDirty();
+            if (world is not null)
+                world.QueueMass(this);
+            else
+                massDirty = true;
         }
     }
 
@@ -88,7 +97,7 @@ public sealed class Rigidbody : Component
                     body.SetActivationState(true);
                 }
             }
-            world?.MarkBodyKindChanged();
+            world?.MarkBodyKindChanged(this);
         }
     }
 
@@ -153,10 +162,16 @@ public sealed class Rigidbody : Component
         set
         {
             _centerOfMass = value;
-            foreach (Collider c in boundColliders)
-                c.shapeDirty = true;
             syncedVersion = -1;
-            world?.MarkDirty();
+            if (world is null)
+                return;
+            foreach (Collider c in boundColliders)
+            {
+                c.shapeDirty = true;
+                world.Enqueue(c);
+            }
+            world.Enqueue(this);
+            world.MarkDirty();
         }
     }
 
@@ -522,9 +537,24 @@ public sealed class Rigidbody : Component
         }
         Transform t = transform;
         Quaternion rot = b.Orientation;
-        t.rotation = rot;
-        t.position = (Vector3)b.Position - Vector3.Transform(ScaledCom(), rot);
+        world!.writingBack = this;
+        try
+        {
+            t.rotation = rot;
+            t.position = (Vector3)b.Position - Vector3.Transform(ScaledCom(), rot);
+        }
+        finally
+        {
+            world.writingBack = null;
+        }
         syncedVersion = t.version;
+    }
+
+    void ITransformWatcher.TransformChanged(TransformChange change)
+    {
+        if (world is null || (change == TransformChange.Moved && ReferenceEquals(world.writingBack, this)))
+            return;
+        world.Enqueue(this);
     }
 
     internal override void OnEngineDestroy() => world?.Unregister(this);

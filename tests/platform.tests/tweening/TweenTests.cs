@@ -542,6 +542,9 @@ public sealed class TweenTests : IDisposable
         float v = 0f;
         Tweens.Sequence().Append(Tweens.To(() => v, x => v = x, 1f, 0.3f)).AppendInterval(0.1f).SetLoops(-1);
         _host.Step(5);
+        // One pass over the same ticks first, so loop turns and first calls (type loads, statics) are behind us.
+        for (int i = 0; i < 200; i++)
+            _host.Runtime.Tweens.Tick();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
