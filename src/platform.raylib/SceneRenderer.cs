@@ -14,8 +14,9 @@ using Rl = Raylib_cs.Raylib;
 namespace Spawnfield.Platform.Raylib;
 
 /// <summary>
-/// Draws the world's renderers from its camera: opaque meshes instanced by mesh, texture and shading near to
-/// far, the sky's gradient behind them, blob shadows, transparent meshes far to near, then particles, lines
+/// Draws the world's renderers from its camera: opaque meshes instanced by mesh, texture and shading, and
+/// static map meshes from a few merged buffers (see <see cref="StaticBatches"/>), near to far, the sky's
+/// gradient behind them, blob shadows, transparent meshes far to near, then particles, lines
 /// and trails. Meshes whose bounding sphere is outside the view or wholly beyond the end of linear fog are
 /// left out: the software rasteriser shades every vertex it is given on the main thread.
 /// </summary>
