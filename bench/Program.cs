@@ -16,6 +16,7 @@ internal static class Program
         ["cars"] = CarBench.Run,
         ["maps"] = WindowBench.RunMaps,
         ["player"] = PlayerStepBench.Run,
+        ["floor"] = FloorBench.Run,
     };
 
     private static int Main(string[] args)

@@ -15,7 +15,9 @@ namespace Spawnfield.Bench;
 /// <summary>
 /// One headless frame of the first sandbox map with 100 allies and 100 monsters fighting among 50 spawned
 /// blocks, all put down through the spawner as the spawn gun does, and the bytes a frame allocates; then the
-/// same fight without blocks at 25, 100, 400 and 1,000 characters, with the cost per character. Each fight is
+/// map alone and the same fight without blocks at 25, 100, 400 and 1,000 characters, with the cost per character
+/// both raw and over the map alone (the frame less the empty map's, divided by the characters), and how many
+/// have a target. Each fight is
 /// played for 30 s of game time (the effect pools grow to the fight's peak) and then until the runtime has
 /// compiled no new method for a second of wall time, so that tiered recompilation has settled whatever the
 /// machine's speed: what is measured is the steady frame of a long fight. Frames are measured in several
@@ -77,7 +79,24 @@ internal static class SandboxBench
             table.Row("sandbox characters still standing after the run", after, "characters");
         });
 
-        foreach (int count in ScaleCounts())
+        int[] counts = ScaleCounts();
+        if (counts.Length == 0)
+            return;
+        // The map alone, warmed up the same way: what a frame costs before any character is in it.
+        double emptyMs = 0, emptyCpuMs = 0, emptyHeap = 0;
+        Fight(0, 0, 0, (host, loader) =>
+        {
+            emptyHeap = GC.GetTotalMemory(forceFullCollection: true);
+            double[] ms = MeasureRounds(host, out emptyCpuMs, out _, out _);
+            emptyMs = Median(ms);
+            table.Row("sandbox scaling, the map alone, frame min", ms[0], "ms/frame");
+            table.Row("sandbox scaling, the map alone, frame median", emptyMs, "ms/frame");
+            table.Row("sandbox scaling, the map alone, frame max", ms[^1], "ms/frame");
+            table.Row("sandbox scaling, the map alone, processor time of all threads", emptyCpuMs, "ms/frame");
+            table.Row("sandbox scaling, the map alone, heap after a full collection", emptyHeap / 1e6, "MB");
+        });
+        var netPerCharacter = new List<double>();
+        foreach (int count in counts)
         {
             Fight((count + 1) / 2, count / 2, 0, (host, loader) =>
             {
@@ -85,17 +104,34 @@ internal static class SandboxBench
                 double healthBefore = TotalHealth(loader);
                 double[] ms = MeasureRounds(host, out double cpuMs, out _, out _);
                 int targeting = loader.list.Count(g => g.Alive() && g.GetComponent<FindTarget>()?.GetTarget() is not null);
+                int n = Math.Max(1, fighting);
+                double heap = GC.GetTotalMemory(forceFullCollection: true);
+                double net = (Median(ms) - emptyMs) * 1000.0 / n;
+                netPerCharacter.Add(net);
                 string name = $"sandbox scaling, {fighting,4} characters fighting";
                 table.Row($"{name}, frame min", ms[0], "ms/frame");
                 table.Row($"{name}, frame median", Median(ms), "ms/frame");
                 table.Row($"{name}, frame max", ms[^1], "ms/frame");
-                table.Row($"{name}, median per character", Median(ms) * 1000.0 / Math.Max(1, fighting), "us/character");
+                table.Row($"{name}, median per character", Median(ms) * 1000.0 / n, "us/character");
+                // The frame less the same map's empty frame: what the characters themselves cost.
+                table.Row($"{name}, median over the map alone, per character", net, "us/character");
                 table.Row($"{name}, processor time of all threads", cpuMs, "ms/frame");
+                table.Row($"{name}, processor time over the map alone, per character", (cpuMs - emptyCpuMs) * 1000.0 / n, "us/character");
                 table.Row($"{name}, health taken by blows", healthBefore - TotalHealth(loader), "health");
                 table.Row($"{name}, with a target at the end", targeting, "characters");
+                // Spare pooled characters included: what the heap holds for each character put down.
+                table.Row($"{name}, heap over the map alone, per character", (heap - emptyHeap) / n, "bytes/character");
+                if (loader.list.FirstOrDefault(g => g.Alive() && g.GetComponent<Character>() is not null) is { } one)
+                {
+                    table.Row($"{name}, objects of one character", one.GetComponentsInChildren<Transform>(includeInactive: true).Length, "game objects");
+                    table.Row($"{name}, components of one character", one.GetComponentsInChildren<Component>(includeInactive: true).Length, "components");
+                }
                 table.Row($"{name}, load average after", LoadAverage(), "load");
             });
         }
+        // 1 when a character costs the same in every fight; the smallest fights weigh the noise most.
+        if (netPerCharacter.Count > 1 && netPerCharacter.Min() > 0)
+            table.Row("sandbox scaling, dearest over cheapest cost per character over the map alone", netPerCharacter.Max() / netPerCharacter.Min(), "ratio");
     }
 
     /// <summary>

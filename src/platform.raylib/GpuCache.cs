@@ -17,8 +17,6 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
-    // Kept per renderer, not per mesh: two static renderers sharing a mesh stand in different places.
-    private readonly Dictionary<MeshRenderer, BakedEntry> _baked = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Mesh> _rejected = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _evict = [];
     private int _frame;
@@ -35,13 +33,6 @@ internal sealed unsafe class GpuCache : IDisposable
     /// unlit), the ambient light (one for unlit) and the material's tint. A change to any bakes it again.
     /// </summary>
     public readonly record struct Bake(Matrix4x4 World, Vector3 SunDirection, Vector3 SunLight, Vector3 Ambient, Mathematics.Color Tint);
-
-    private sealed class BakedEntry
-    {
-        public required MeshEntry Entry;
-        public required Mesh Mesh;
-        public Bake Bake;
-    }
 
     private sealed class TextureEntry
     {
@@ -70,27 +61,6 @@ internal sealed unsafe class GpuCache : IDisposable
         return e;
     }
 
-    /// <summary>
-    /// The renderer's mesh uploaded with its light baked in: each vertex's lit colour in place of its normal, for
-    /// the baked shader. Null when it cannot be drawn.
-    /// </summary>
-    public MeshEntry? GetBaked(MeshRenderer renderer, Mesh mesh, in Bake bake)
-    {
-        if (_baked.TryGetValue(renderer, out BakedEntry? b))
-        {
-            b.Entry.LastUsed = _frame;
-            if (ReferenceEquals(b.Mesh, mesh) && b.Entry.Version == mesh.version && b.Bake == bake)
-                return b.Entry;
-            Rl.UnloadMesh(b.Entry.Gpu);
-            _baked.Remove(renderer);
-        }
-        if (!Drawable(mesh))
-            return null;
-        var e = new MeshEntry { Gpu = Upload(mesh, bake), Version = mesh.version, LastUsed = _frame };
-        _baked[renderer] = new BakedEntry { Entry = e, Mesh = mesh, Bake = bake };
-        return e;
-    }
-
     /// <summary>The colour the lit shader gives a vertex: its colour times the tint, lit by the ambient light and the sun.</summary>
     public static Vector3 LitColour(in Bake bake, Vector3 normal, Mathematics.Color colour)
     {
@@ -107,7 +77,8 @@ internal sealed unsafe class GpuCache : IDisposable
         return new Vector3(colour.r * bake.Tint.r, colour.g * bake.Tint.g, colour.b * bake.Tint.b) * light;
     }
 
-    private bool Drawable(Mesh mesh)
+    /// <summary>Whether the mesh can be uploaded: well formed and within 16-bit indices (warns once when not).</summary>
+    public bool Drawable(Mesh mesh)
     {
         if (mesh.IsValid && mesh.vertexCount <= ushort.MaxValue)
             return true;
@@ -116,7 +87,7 @@ internal sealed unsafe class GpuCache : IDisposable
         return false;
     }
 
-    private static RlMesh Upload(Mesh mesh, Bake? bake = null)
+    private static RlMesh Upload(Mesh mesh)
     {
         int n = mesh.vertexCount;
         var m = new RlMesh(n, mesh.triangles.Length / 3);
@@ -124,7 +95,7 @@ internal sealed unsafe class GpuCache : IDisposable
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocIndices();
-        if (mesh.colors.Length == n || bake is not null)
+        if (mesh.colors.Length == n)
             m.AllocColors();
         var v = m.VerticesAs<Vector3>();
         var nn = m.NormalsAs<Vector3>();
@@ -135,17 +106,7 @@ internal sealed unsafe class GpuCache : IDisposable
             nn[i] = mesh.normals.Length == n ? mesh.normals[i] : Vector3.UnitY;
             uv[i] = mesh.uv.Length == n ? mesh.uv[i] : Vector2.Zero;
         }
-        if (bake is { } lit)
-        {
-            var c = m.ColorsAs<Raylib_cs.Color>();
-            for (int i = 0; i < n; i++)
-            {
-                Mathematics.Color colour = mesh.colors.Length == n ? mesh.colors[i] : Mathematics.Color.White;
-                nn[i] = LitColour(lit, nn[i], colour);
-                c[i] = Convert.ToRl(new Mathematics.Color(1f, 1f, 1f, colour.a * lit.Tint.a));
-            }
-        }
-        else if (mesh.colors.Length == n)
+        if (mesh.colors.Length == n)
         {
             var c = m.ColorsAs<Raylib_cs.Color>();
             for (int i = 0; i < n; i++)
@@ -154,6 +115,52 @@ internal sealed unsafe class GpuCache : IDisposable
         var idx = m.IndicesAs<ushort>();
         for (int i = 0; i < mesh.triangles.Length; i++)
             idx[i] = (ushort)mesh.triangles[i];
+        Rl.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>
+    /// One buffer of the static members <paramref name="first"/> to <paramref name="end"/> (exclusive): their
+    /// vertices placed in the world and lit as each one's bake says, in the baked shader's layout. The caller
+    /// owns it (and unloads it).
+    /// </summary>
+    public static RlMesh UploadMerged(List<StaticBatches.Member> members, int first, int end)
+    {
+        int vertices = 0, indices = 0;
+        for (int i = first; i < end; i++)
+        {
+            vertices += members[i].Mesh.vertexCount;
+            indices += members[i].Mesh.triangles.Length;
+        }
+        var m = new RlMesh(vertices, indices / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        m.AllocIndices();
+        var v = m.VerticesAs<Vector3>();
+        var nn = m.NormalsAs<Vector3>();
+        var c = m.ColorsAs<Raylib_cs.Color>();
+        var idx = m.IndicesAs<ushort>();
+        m.TexCoordsAs<Vector2>().Clear();
+        int at = 0, ix = 0;
+        for (int i = first; i < end; i++)
+        {
+            StaticBatches.Member member = members[i];
+            Mesh mesh = member.Mesh;
+            Bake bake = member.Bake;
+            int n = mesh.vertexCount;
+            for (int k = 0; k < n; k++)
+            {
+                Mathematics.Color colour = mesh.colors.Length == n ? mesh.colors[k] : Mathematics.Color.White;
+                v[at + k] = Vector3.Transform(mesh.vertices[k], bake.World);
+                nn[at + k] = LitColour(bake, mesh.normals.Length == n ? mesh.normals[k] : Vector3.UnitY, colour);
+                c[at + k] = Convert.ToRl(new Mathematics.Color(1f, 1f, 1f, colour.a * bake.Tint.a));
+            }
+            foreach (int t in mesh.triangles)
+                idx[ix++] = (ushort)(at + t);
+            at += n;
+        }
         Rl.UploadMesh(ref m, false);
         return m;
     }
@@ -210,11 +217,6 @@ internal sealed unsafe class GpuCache : IDisposable
             if (_frame - e.LastUsed > EvictAfterFrames)
                 _evict.Add(k);
         }
-        foreach ((MeshRenderer k, BakedEntry e) in _baked)
-        {
-            if (_frame - e.Entry.LastUsed > EvictAfterFrames && _baked.Remove(k))
-                Rl.UnloadMesh(e.Entry.Gpu);
-        }
         foreach (object k in _evict)
         {
             if (k is Mesh m && _meshes.Remove(m, out MeshEntry? me))
@@ -230,9 +232,6 @@ internal sealed unsafe class GpuCache : IDisposable
             Rl.UnloadMesh(e.Gpu);
         foreach (TextureEntry e in _textures.Values)
             Rl.UnloadTexture(e.Gpu);
-        foreach (BakedEntry e in _baked.Values)
-            Rl.UnloadMesh(e.Entry.Gpu);
-        _baked.Clear();
         _meshes.Clear();
         _textures.Clear();
     }

@@ -14,8 +14,9 @@ using Rl = Raylib_cs.Raylib;
 namespace Spawnfield.Platform.Raylib;
 
 /// <summary>
-/// Draws the world's renderers from its camera: opaque meshes instanced by mesh, texture and shading near to
-/// far, the sky's gradient behind them, blob shadows, transparent meshes far to near, then particles, lines
+/// Draws the world's renderers from its camera: opaque meshes instanced by mesh, texture and shading, and
+/// static map meshes from a few merged buffers (see <see cref="StaticBatches"/>), near to far, the sky's
+/// gradient behind them, blob shadows, transparent meshes far to near, then particles, lines
 /// and trails. Meshes whose bounding sphere is outside the view or wholly beyond the end of linear fog are
 /// left out: the software rasteriser shades every vertex it is given on the main thread.
 /// </summary>
@@ -25,7 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowFadeHeight = 4f;
 
     private readonly GpuCache _cache;
-    private readonly LitProgram _plain, _textured, _blob, _baked;
+    private readonly LitProgram _plain, _textured, _blob, _baked, _plainSingle, _texturedSingle;
     private Material _material;
     private readonly Texture2D _white;
     private readonly Texture2D _spot;
@@ -44,8 +45,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Vector3> _points = [];
     private readonly ViewVolume _view = new();
     private readonly List<(BatchKey key, Batch batch)> _order = [];
+    private readonly StaticBatches _static = new();
+    private readonly Dictionary<StaticBatches.Group, Merged> _merged = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Baked batches hold one static mesh, drawn with plain model matrices rather than instanced.</summary>
+    /// <summary>Baked batches hold one merged buffer of static meshes, placed already, drawn by index ranges rather than instanced.</summary>
     private readonly record struct BatchKey(GpuCache.MeshEntry Mesh, uint Texture, int Mode, Vector3 Emission, bool Baked = false);
 
     private sealed class Batch
@@ -56,6 +59,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         /// <summary>How near the nearest instance of the frame comes to the eye, for drawing front to back.</summary>
         public float Nearest;
+
+        /// <summary>For a merged static buffer, the index ranges (offset, count) of its members in view.</summary>
+        public readonly List<(int Offset, int Count)> Ranges = [];
 
         public void Add(in Matrix4x4 m)
         {
@@ -78,6 +84,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textured = new LitProgram(Shaders.Kind.Textured);
         _blob = new LitProgram(Shaders.Kind.Blob);
         _baked = new LitProgram(Shaders.Kind.Baked);
+        _plainSingle = new LitProgram(Shaders.Kind.Plain, single: true);
+        _texturedSingle = new LitProgram(Shaders.Kind.Textured, single: true);
         _material = Rl.LoadMaterialDefault();
 
         Image white = Rl.GenImageColor(2, 2, Color.White);
@@ -256,7 +264,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sunDir = dir;
         _sunLight = lightColor;
         _ambient = ambient;
-        foreach (LitProgram p in (ReadOnlySpan<LitProgram>)[_plain, _textured, _baked])
+        foreach (LitProgram p in (ReadOnlySpan<LitProgram>)[_plain, _textured, _baked, _plainSingle, _texturedSingle])
         {
             p.Set(p.LightDir, dir);
             p.Set(p.LightColor, lightColor);
@@ -286,34 +294,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _transparent.Clear();
         // Culled renderers leave the list here, so the shadow and transparent passes see only what is in view.
+        _static.Begin();
         int kept = 0;
         for (int i = 0; i < _meshes.Count; i++)
         {
             MeshRenderer r = _meshes[i];
             Matrix4x4 world = r.transform.localToWorldMatrix;
-            if (!_view.Sees(r.mesh!.bounds, world, out float distance))
-                continue;
-            _meshes[kept++] = r;
-            // Left out of this camera's view; kept in the list for its shadow.
-            if (((cullingMask >> r.gameObject.layer) & 1) == 0)
-                continue;
+            bool seen = _view.Sees(r.mesh!.bounds, world, out float distance);
+            bool drawn = ((cullingMask >> r.gameObject.layer) & 1) != 0;
             Rendering.Material? mat = r.sharedMaterial;
             int mode = mat?.unlit == true ? ModeUnlit : ModeLit;
             Vector3 emission = mat is null ? Vector3.Zero : Convert.Rgb(mat.emission);
             GameColor tint = mat?.color ?? GameColor.White;
-            if (r.isStatic && mat is not { transparent: true } && mat?.mainTexture is null)
+            if (drawn && StaticBatches.Mergeable(r) && _cache.Drawable(r.mesh!))
             {
-                // Static and untextured: the sun's light is worked out once, into the uploaded colours.
-                var bake = new GpuCache.Bake(world, _sunDir, mode == ModeLit ? _sunLight : Vector3.Zero, mode == ModeLit ? _ambient : Vector3.One, tint);
-                if (_cache.GetBaked(r, r.mesh!, bake) is not { } baked)
-                    continue;
-                var bakedKey = new BatchKey(baked, _white.Id, mode, emission, Baked: true);
-                if (!_batches.TryGetValue(bakedKey, out Batch? one))
-                    _batches[bakedKey] = one = new Batch { Texture = _white };
-                one.Add(Matrix4x4.Transpose(world));
-                one.Nearest = MathF.Min(one.Nearest, distance);
+                // Static and untextured: the sun's light is worked out once, into merged buffers, so every static
+                // renderer is handed over, seen or not; only the ones seen are drawn from them.
+                _static.Add(r, r.mesh!, new GpuCache.Bake(world, _sunDir, mode == ModeLit ? _sunLight : Vector3.Zero, mode == ModeLit ? _ambient : Vector3.One, tint), mode, emission, seen, distance);
+                if (seen)
+                    _meshes[kept++] = r;
                 continue;
             }
+            if (!seen)
+                continue;
+            _meshes[kept++] = r;
+            // Left out of this camera's view; kept in the list for its shadow.
+            if (!drawn)
+                continue;
             GpuCache.MeshEntry? mesh = _cache.Get(r.mesh!);
             if (mesh is null)
                 continue;
@@ -337,6 +344,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (batch.Count > 0)
                 _order.Add((key, batch));
         }
+        AddMerged();
         _order.Sort(static (a, b) => a.batch.Nearest.CompareTo(b.batch.Nearest));
         foreach ((BatchKey key, Batch batch) in _order)
         {
@@ -353,9 +361,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Brings the merged buffers of the static groups up to date and puts the groups in view in the draw order.</summary>
+    private void AddMerged()
+    {
+        _static.End();
+        // Indexed, so nothing is allocated.
+        for (int i = 0; i < _static.Removed.Count; i++)
+        {
+            if (_merged.Remove(_static.Removed[i], out Merged? gone))
+                gone.Unload();
+        }
+        for (int i = 0; i < _static.Groups.Count; i++)
+        {
+            StaticBatches.Group g = _static.Groups[i];
+            if (!_merged.TryGetValue(g, out Merged? m) || m.Builds != g.Builds)
+            {
+                m?.Unload();
+                _merged[g] = m = new Merged(g, _white);
+            }
+            for (int part = 0; part < m.Parts.Length; part++)
+            {
+                (GpuCache.MeshEntry entry, Batch batch) = m.Parts[part];
+                if (!StaticBatches.VisibleRanges(g, part, batch.Ranges, out float nearest))
+                    continue;
+                batch.Nearest = nearest;
+                _order.Add((new BatchKey(entry, _white.Id, g.Key.Mode, g.Key.Emission, Baked: true), batch));
+            }
+        }
+    }
+
+    /// <summary>The uploaded parts of one static group, placed and lit already.</summary>
+    private sealed class Merged
+    {
+        public readonly int Builds;
+        public readonly (GpuCache.MeshEntry Entry, Batch Batch)[] Parts;
+
+        public Merged(StaticBatches.Group g, Texture2D white)
+        {
+            Builds = g.Builds;
+            Parts = new (GpuCache.MeshEntry, Batch)[g.PartEnds.Count];
+            int first = 0;
+            for (int i = 0; i < Parts.Length; i++)
+            {
+                var batch = new Batch { Texture = white };
+                Parts[i] = (new GpuCache.MeshEntry { Gpu = GpuCache.UploadMerged(g.Members, first, g.PartEnds[i]) }, batch);
+                first = g.PartEnds[i];
+            }
+        }
+
+        public void Unload()
+        {
+            foreach ((GpuCache.MeshEntry entry, _) in Parts)
+                Rl.UnloadMesh(entry.Gpu);
+        }
+    }
+
     private void DrawBatch(Raylib_cs.Mesh mesh, Batch batch, int mode, Vector3 emission)
     {
-        LitProgram program = mode == ModeBlob ? _blob : batch.Texture.Id == _white.Id ? _plain : _textured;
+        // One instance goes through a plain draw with its matrix as a uniform: the instanced draw would upload
+        // and free a buffer for it.
+        bool single = batch.Count == 1 && mode != ModeBlob;
+        LitProgram program = mode == ModeBlob ? _blob : batch.Texture.Id == _white.Id ? (single ? _plainSingle : _plain) : (single ? _texturedSingle : _textured);
         _material.Shader = program.Shader;
         if (mode != ModeBlob)
         {
@@ -364,22 +430,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = batch.Texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        fixed (Matrix4x4* p = batch.Items)
-            Rl.DrawMeshInstanced(mesh, _material, p, batch.Count);
+        if (single)
+        {
+            // The same matrix as the instance buffer would carry: raylib lays out both the same way.
+            Rl.SetShaderValueMatrix(program.Shader, program.Instance, batch.Items[0]);
+            Rl.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        }
+        else
+        {
+            fixed (Matrix4x4* p = batch.Items)
+                Rl.DrawMeshInstanced(mesh, _material, p, batch.Count);
+        }
         DrawCalls++;
         Triangles += (long)mesh.TriangleCount * batch.Count;
     }
 
+    /// <summary>
+    /// A merged static buffer, placed already: the members in view as a few ranges of its indices, with the
+    /// buffer and the baked program bound once for all of them.
+    /// </summary>
     private void DrawBaked(Raylib_cs.Mesh mesh, Batch batch, Vector3 emission)
     {
-        _material.Shader = _baked.Shader;
+        Rlgl.DrawRenderBatchActive();
         _baked.Set(_baked.Emission, emission);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        for (int i = 0; i < batch.Count; i++)
-            Rl.DrawMesh(mesh, _material, batch.Items[i]);
-        DrawCalls += batch.Count;
-        Triangles += (long)mesh.TriangleCount * batch.Count;
+        Rlgl.EnableShader(_baked.Shader.Id);
+        Rlgl.SetUniformMatrix(_baked.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            foreach ((int offset, int count) in batch.Ranges)
+            {
+                Rlgl.DrawVertexArrayElements(offset, count, null);
+                DrawCalls++;
+                Triangles += count / 3;
+            }
+            Rlgl.DisableVertexArray();
+        }
+        Rlgl.DisableShader();
     }
 
     private void DrawShadows()
@@ -534,12 +620,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (Merged m in _merged.Values)
+            m.Unload();
+        _merged.Clear();
         Rl.UnloadTexture(_white);
         Rl.UnloadTexture(_spot);
         _plain.Dispose();
         _textured.Dispose();
         _blob.Dispose();
         _baked.Dispose();
+        _plainSingle.Dispose();
+        _texturedSingle.Dispose();
     }
 }
 
@@ -549,10 +640,15 @@ internal sealed class LitProgram : IDisposable
     public readonly Shader Shader;
     public readonly int LightDir, LightColor, Ambient, Emission, FogColor, FogParams, Mode;
 
-    public LitProgram(Shaders.Kind kind)
+    /// <summary>The instance matrix uniform of a single-draw program (-1 otherwise).</summary>
+    public readonly int Instance = -1;
+
+    public LitProgram(Shaders.Kind kind, bool single = false)
     {
-        Shader = Rl.LoadShaderFromMemory(Shaders.Vertex(kind), Shaders.Fragment(kind));
-        if (kind != Shaders.Kind.Baked)
+        Shader = Rl.LoadShaderFromMemory(Shaders.Vertex(kind, single), Shaders.Fragment(kind, single));
+        if (single)
+            Instance = Rl.GetShaderLocation(Shader, "instanceTransform");
+        else if (kind != Shaders.Kind.Baked)
         {
             unsafe
             {

@@ -26,11 +26,15 @@ internal static class Shaders
         Baked,
     }
 
-    public static string Vertex(Kind kind) => Header(kind) + (kind == Kind.Baked ? BakedVertex : VertexBody);
+    /// <summary>
+    /// The vertex stage; <paramref name="single"/> takes the instance matrix as a uniform, for a mesh drawn once
+    /// without the per-draw instance buffer that instancing uploads and frees.
+    /// </summary>
+    public static string Vertex(Kind kind, bool single = false) => Header(kind, single) + (kind == Kind.Baked ? BakedVertex : VertexBody);
 
-    public static string Fragment(Kind kind) => Header(kind) + FragmentBody;
+    public static string Fragment(Kind kind, bool single = false) => Header(kind, single) + FragmentBody;
 
-    private static string Header(Kind kind) => "#version 330\n" + kind switch
+    private static string Header(Kind kind, bool single) => "#version 330\n" + (single ? "#define SINGLE 1\n" : "") + kind switch
     {
         Kind.Textured => "#define TEXTURED 1\n",
         Kind.Blob => "#define BLOB 1\n",
@@ -76,7 +80,11 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef SINGLE
+        uniform mat4 instanceTransform;
+        #else
         in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
         uniform vec3 lightDir;
         uniform vec3 lightColor;

@@ -7,6 +7,10 @@ namespace Spawnfield.Game.Npc;
 /// Picks and holds the nearest opponent: colliders on the layer named <see cref="OpponentTag"/> that carry that
 /// tag. It follows the player into cars, takes damage on behalf of its owner and, on a car, hits the opponents
 /// the car runs into. The dead are passed over. Searching starts with the first <c>SwitchGun</c> after each enable.
+/// A character without a target searches at once when it starts or loses its target, and after a search that
+/// found nobody only every <see cref="RETRY_INTERVAL"/> (every <see cref="LONG_RETRY_INTERVAL"/> once it has seen
+/// nobody for a second), in a slot of its own, so a crowd out of reach of the other side does not pay a physics
+/// query per character every step.
 /// </summary>
 public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListener<ModeDefenseEvent>
 {
@@ -14,6 +18,15 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
 
     /// <summary>Damage a car's contact deals in every physics step.</summary>
     public const float CAR_HIT_DAMAGE = 50f;
+
+    /// <summary>Seconds between the searches of a character whose last search found nobody.</summary>
+    public const float RETRY_INTERVAL = 0.25f;
+
+    /// <summary>Seconds between the searches of a character that has found nobody for <see cref="LONG_RETRY_AFTER"/> searches.</summary>
+    public const float LONG_RETRY_INTERVAL = 0.5f;
+
+    /// <summary>Searches in a row that found nobody, after which the longer interval holds.</summary>
+    public const int LONG_RETRY_AFTER = 5;
 
     // One shared buffer: everything runs on the main thread and no search nests in another.
     private static readonly Collider[] s_hits = new Collider[128];
@@ -34,6 +47,14 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
 
     private string? _maskTag;
     private int _mask;
+
+    // Fixed steps to let pass before the next search, and the searches that found nobody since the last reason
+    // to look at once.
+    private int _stepsUntilSearch;
+    private int _misses;
+
+    /// <summary>Searches this component has run since it was made: what a crowd without targets costs.</summary>
+    public int Searches { get; private set; }
 
     public Transform? GetTarget() => _CurrentTarget.Alive() ? _CurrentTarget : null;
 
@@ -62,6 +83,7 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
         this.HGEventStartListening<ModeDefenseEvent>();
         this.HGEventStartListening<InGameEvent>();
         CanSearch = false;
+        SearchNow();
         if (_Char.Alive())
             _Health = _Char.GetCharacterHealthCs();
     }
@@ -133,14 +155,30 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
         return health.Alive() && health.findTarget.Alive() ? health.findTarget.transform : nearest.transform;
     }
 
+    /// <summary>The next search runs in the coming fixed step rather than in this character's slot.</summary>
+    public void SearchNow()
+    {
+        _stepsUntilSearch = 0;
+        _misses = 0;
+    }
+
     private void Search()
     {
         if (!CanSearch || IsPlayer)
             return;
         if (_CurrentTarget is null)
         {
-            if (Nearest(transform.position, detectionRange, OpponentMask(), OpponentTag) is not { } found)
+            if (_stepsUntilSearch > 0)
+            {
+                _stepsUntilSearch--;
                 return;
+            }
+            Searches++;
+            if (Nearest(transform.position, detectionRange, OpponentMask(), OpponentTag) is not { } found)
+            {
+                ScheduleRetry();
+                return;
+            }
             _CurrentTarget = found;
             Debug.Log("New target found: " + _CurrentTarget.name);
             if (_CurrentTarget.name == PLAYER_NAME)
@@ -150,7 +188,20 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
         {
             _CurrentTarget = null;
             CanSearch = true;
+            SearchNow();
         }
+    }
+
+    /// <summary>
+    /// Waits a retry interval after a miss. The first miss waits only up to this character's slot in the interval
+    /// (by its id), so characters that all started searching in one step spread their retries over the interval.
+    /// </summary>
+    private void ScheduleRetry()
+    {
+        float interval = _misses >= LONG_RETRY_AFTER ? LONG_RETRY_INTERVAL : RETRY_INTERVAL;
+        int steps = Math.Max(1, (int)MathF.Ceiling((interval / Math.Max(Time.fixedDeltaTime, 1e-4f)) - 1e-3f));
+        _stepsUntilSearch = _misses == 0 ? (int)((uint)InstanceId % (uint)steps) : steps - 1;
+        _misses = Math.Min(_misses + 1, LONG_RETRY_AFTER);
     }
 
     private void HitOpponentsInReach()
@@ -173,6 +224,7 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
         {
             case InGameEventType.SwitchGun:
                 CanSearch = true;
+                SearchNow();
                 break;
             case InGameEventType.EnterCar:
                 if (!IsPlayer)
@@ -185,6 +237,7 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
                     _CurrentTarget = null;
                     onCar = false;
                     CanSearch = true;
+                    SearchNow();
                 }
                 break;
             case InGameEventType.CarHitEnemy:
@@ -196,6 +249,7 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
                 {
                     _CurrentTarget = null;
                     CanSearch = true;
+                    SearchNow();
                 }
                 break;
             case InGameEventType.TargetDead:
@@ -203,10 +257,12 @@ public class FindTarget : Behaviour, HGEventListener<InGameEvent>, HGEventListen
                 {
                     _CurrentTarget = null;
                     CanSearch = true;
+                    SearchNow();
                 }
                 break;
             case InGameEventType.ClearObject:
                 _CurrentTarget = null;
+                SearchNow();
                 break;
         }
     }

@@ -41,9 +41,11 @@ public sealed class Animator : Behaviour
     private readonly Transform?[] _boneTransforms = new Transform?[RigPose.BoneCount];
     private readonly Quaternion[] _restRot = new Quaternion[RigPose.BoneCount];
     private readonly Vector3[] _restPos = new Vector3[RigPose.BoneCount];
-    private readonly PoseBuffer _final = new();
-    private readonly PoseBuffer _a = new();
-    private readonly PoseBuffer _b = new();
+
+    // Scratch poses for one evaluation, shared by the animators of a thread: evaluations do not nest, and a
+    // crowd keeps no pose buffers of its own.
+    [ThreadStatic]
+    private static PoseBuffer? s_final, s_current, s_next;
 
     private struct LayerState
     {
@@ -224,9 +226,10 @@ public sealed class Animator : Behaviour
         if (!Ensure())
             return;
         AnimatorController c = _bound!;
+        PoseBuffer final = s_final ??= new(), current = s_current ??= new(), next = s_next ??= new();
         float dt = MathF.Max(0f, deltaTime * speed);
         if (pose)
-            _final.Clear();
+            final.Clear();
         for (int l = 0; l < _layers.Length; l++)
         {
             AnimatorLayer layer = c.layers[l];
@@ -243,37 +246,36 @@ public sealed class Animator : Behaviour
                 if (s.elapsed >= s.duration)
                     s = new LayerState { current = s.next, currentTime = s.nextTime, next = -1 };
             }
-            if (!pose)
+            // A layer of no weight adds nothing to the pose; most characters have one such layer at any time.
+            float weight = l == 0 ? 1f : _weights[l];
+            if (!pose || weight <= 0f)
                 continue;
 
-            Sample(layer.states[s.current], s.currentTime, _a);
+            Sample(layer.states[s.current], s.currentTime, current);
             if (s.next >= 0)
             {
-                Sample(layer.states[s.next], s.nextTime, _b);
+                Sample(layer.states[s.next], s.nextTime, next);
                 float w = s.duration <= 0f ? 1f : Math.Clamp(s.elapsed / s.duration, 0f, 1f);
                 for (int b = 0; b < RigPose.BoneCount; b++)
                 {
-                    if (!_a.touched[b] && !_b.touched[b])
+                    if (!current.touched[b] && !next.touched[b])
                         continue;
-                    _a.rot[b] = Quaternion.Slerp(_a.rot[b], _b.rot[b], w);
-                    _a.pos[b] = Vector3.Lerp(_a.pos[b], _b.pos[b], w);
-                    _a.touched[b] = true;
+                    current.rot[b] = Quaternion.Slerp(current.rot[b], next.rot[b], w);
+                    current.pos[b] = Vector3.Lerp(current.pos[b], next.pos[b], w);
+                    current.touched[b] = true;
                 }
             }
-            float weight = l == 0 ? 1f : _weights[l];
-            if (weight <= 0f)
-                continue;
             for (int b = 0; b < RigPose.BoneCount; b++)
             {
-                if (!_a.touched[b])
+                if (!current.touched[b])
                     continue;
-                _final.rot[b] = Quaternion.Slerp(_final.rot[b], _a.rot[b], weight);
-                _final.pos[b] = Vector3.Lerp(_final.pos[b], _a.pos[b], weight);
-                _final.touched[b] = true;
+                final.rot[b] = Quaternion.Slerp(final.rot[b], current.rot[b], weight);
+                final.pos[b] = Vector3.Lerp(final.pos[b], current.pos[b], weight);
+                final.touched[b] = true;
             }
         }
         if (pose)
-            ApplyPose(_final);
+            ApplyPose(final);
     }
 
     protected internal override void OnEnable()
@@ -284,30 +286,45 @@ public sealed class Animator : Behaviour
 
     /// <summary>
     /// The state machines advance every frame; the rig is posed every frame while a camera of this runtime may
-    /// see the model, and only every few frames (spread over the animators) while none can, since posing is
-    /// most of an animator's cost and a crowd off screen is common. With no camera the rig is posed every frame.
+    /// see the model near enough to make out its limbs, every other frame while it is only a speck far off in
+    /// view, and only every few frames while no camera can see it (spread over the animators), since posing is
+    /// most of an animator's cost and a crowd off screen or far off is common. With no camera the rig is posed
+    /// every frame.
     /// </summary>
     protected internal override void LateUpdate()
     {
         Runtime? rt = Runtime.Current;
-        bool pose = rt is null
-            || unchecked((uint)(rt.Time.frameCount + InstanceId)) % OffScreenPoseInterval == 0
-            || MaySeeModel(rt, transform.position);
+        int interval = rt is null ? 1 : PoseInterval(rt, transform.position);
+        bool pose = interval <= 1 || unchecked((uint)(rt!.Time.frameCount + InstanceId)) % (uint)interval == 0;
         Evaluate(rt?.Time.deltaTime ?? 0f, pose);
     }
 
     /// <summary>How many frames apart the rig of a model out of every camera's view is posed.</summary>
     internal const int OffScreenPoseInterval = 4;
 
+    /// <summary>How many frames apart the rig of a model far off in view is posed.</summary>
+    internal const int FarPoseInterval = 2;
+
+    /// <summary>
+    /// The share of the view's height below which the sphere round a model counts as far off: the figure itself
+    /// is then under a sixtieth of the view (18 pixels of 1,080), where a step of its limbs is a pixel or two.
+    /// </summary>
+    internal const float FarViewShare = 1f / 24f;
+
     // A sphere round a point a metre above the feet holds a character's model in every pose, arms out included.
     private const float ModelLift = 1f;
     private const float ModelRadius = 2.5f;
 
-    /// <summary>Whether an enabled camera of this runtime may see the model standing at <paramref name="feet"/> (near and far planes aside).</summary>
-    private static bool MaySeeModel(Runtime rt, Vector3 feet)
+    /// <summary>
+    /// Frames between posings of the model standing at <paramref name="feet"/>: 1 when an enabled camera of this
+    /// runtime may see it near enough (or there is no camera), <see cref="FarPoseInterval"/> when cameras see it
+    /// only far off, <see cref="OffScreenPoseInterval"/> when none can see it (near and far planes aside).
+    /// </summary>
+    private static int PoseInterval(Runtime rt, Vector3 feet)
     {
         Vector3 centre = feet + new Vector3(0f, ModelLift, 0f);
         bool anyCamera = false;
+        int interval = OffScreenPoseInterval;
         IReadOnlyList<Camera> cameras = Camera.allCameras;
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -324,23 +341,29 @@ public sealed class Animator : Behaviour
             if (!c.Alive() || !c.isActiveAndEnabled || !rt.Owns(c.gameObject))
                 continue;
             anyCamera = true;
-            if (InView(c, centre))
-                return true;
+            if (!InView(c, centre, out float depth, out float tanY))
+                continue;
+            // The sphere's share of the view's height at its depth; a model about the eye counts as near.
+            if (depth <= ModelRadius || ModelRadius / (depth * tanY) >= FarViewShare)
+                return 1;
+            interval = FarPoseInterval;
         }
-        return !anyCamera;
+        return anyCamera ? interval : 1;
     }
 
     /// <summary>
     /// The sphere of the model against the plane the eye stands in and the four side planes through the eye,
-    /// whose distance from a point is (|x| - z tan) / sqrt(1 + tan^2) in the camera's frame.
+    /// whose distance from a point is (|x| - z tan) / sqrt(1 + tan^2) in the camera's frame; the depth of its
+    /// centre and the tangent of half the vertical field of view come out with it.
     /// </summary>
-    private static bool InView(Camera c, Vector3 centre)
+    private static bool InView(Camera c, Vector3 centre, out float depth, out float tanY)
     {
         Transform t = c.transform;
         Vector3 local = Vector3.Transform(centre - t.position, Quaternion.Inverse(t.rotation));
+        depth = local.Z;
+        tanY = MathF.Tan(Math.Clamp(c.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
         if (local.Z < -ModelRadius)
             return false;
-        float tanY = MathF.Tan(Math.Clamp(c.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
         float tanX = tanY * c.aspect;
         return MathF.Abs(local.X) - (local.Z * tanX) <= ModelRadius * MathF.Sqrt(1f + (tanX * tanX))
             && MathF.Abs(local.Y) - (local.Z * tanY) <= ModelRadius * MathF.Sqrt(1f + (tanY * tanY));
@@ -463,8 +486,10 @@ public sealed class Animator : Behaviour
                 continue;
             if (tr.exitTime >= 0f && Normalised(layer.states[s.current], s.currentTime) < tr.exitTime)
                 continue;
+            if (!ConditionsHold(tr))
+                continue;
             int to = layer.IndexOf(tr.to);
-            if (to < 0 || !ConditionsHold(tr))
+            if (to < 0)
                 continue;
             foreach (AnimatorCondition cond in tr.conditions)
             {

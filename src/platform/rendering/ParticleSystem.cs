@@ -189,6 +189,9 @@ public sealed class ParticleSystem : Renderer
                 isPlaying = false;
             }
         }
+        // Nothing in flight (a muzzle between bursts): no world rotation to work out.
+        if (_count == 0)
+            return;
         Vector3 gravity = new Vector3(0f, -9.81f, 0f) * gravityModifier;
         if (!simulateInWorldSpace)
             gravity = Vector3.Transform(gravity, Quaternion.Inverse(transform.rotation));

@@ -31,6 +31,56 @@ public sealed class TargetingTests
         Assert.Equal(seen ? monster.transform : null, find.GetTarget());
     }
 
+    [Fact]
+    public void A_character_that_finds_nobody_searches_once_an_interval_and_still_sees_an_opponent_coming_within_it()
+    {
+        using var world = new NpcWorld();
+        world.Choose(SpawmType.Allies, "H_Soldier");
+        world.Choose(SpawmType.Enemy, "M_Zombie");
+        Character monster = world.Dummy(SpawmType.Enemy, 0, new Vector3(20f, 0f, 0f));
+        Character ally = world.Spawn(SpawmType.Allies, 0, Vector3.Zero);
+        FindTarget find = ally.GetComponent<FindTarget>()!;
+        find.detectionRange = 10f;
+        InGameEvent.SwitchGunType(InGameEventType.SwitchGun);
+
+        // Three seconds out of reach, 150 fixed steps: the first search at once, a few a quarter second apart, then
+        // one every half second.
+        int before = find.Searches;
+        world.Host.StepSeconds(3f);
+        Assert.Null(find.GetTarget());
+        Assert.InRange(find.Searches - before, 7, 11);
+
+        // Comes within reach: seen within one interval.
+        monster.transform.position = new Vector3(6f, 0f, 0f);
+        world.Host.StepSeconds(FindTarget.LONG_RETRY_INTERVAL + (2 * world.Host.Runtime.Time.fixedDeltaTime));
+        Assert.Same(monster.transform, find.GetTarget());
+    }
+
+    [Fact]
+    public void A_character_whose_opponent_falls_takes_the_next_nearest_living_one_at_once()
+    {
+        using var world = new NpcWorld();
+        world.Choose(SpawmType.Allies, "H_Soldier");
+        world.Choose(SpawmType.Enemy, "M_Zombie");
+        Character near = world.Dummy(SpawmType.Enemy, 0, new Vector3(3f, 0f, 0f));
+        Character next = world.Dummy(SpawmType.Enemy, 0, new Vector3(0f, 0f, 6f));
+        world.Dummy(SpawmType.Enemy, 0, new Vector3(-8f, 0f, 0f));
+        Character ally = world.Dummy(SpawmType.Allies, 0, Vector3.Zero);
+        FindTarget find = ally.GetComponent<FindTarget>()!;
+        find.detectionRange = 10f;
+        InGameEvent.SwitchGunType(InGameEventType.SwitchGun);
+        world.Host.Step(2);
+        Assert.Same(near.transform, find.GetTarget());
+
+        Health health = near.CharacterHealth!;
+        health.TakeDamage(health.CurrentHealth + 1f, near.transform.position, false, false);
+        Assert.True(health.Isdead);
+        Assert.Null(find.GetTarget());
+        // The body stays on its layer; the next fixed step passes over it to the next nearest.
+        world.Host.Step(2);
+        Assert.Same(next.transform, find.GetTarget());
+    }
+
     /// <summary>An enmity manager whose decay is held (as while the player is targeted), and a player position on request.</summary>
     private sealed class EnmityRig : HGEventListener<InGameEvent>, IDisposable
     {

@@ -207,4 +207,29 @@ public class AnimatorTests
         eye.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         Assert.Equal((12, 12), Count(12));
     }
+
+    [Theory]
+    [InlineData(10f, 1)]
+    [InlineData(300f, Animator.FarPoseInterval)]
+    public void A_model_in_view_is_posed_every_frame_near_the_camera_and_every_other_frame_as_a_speck_far_off(float distance, int interval)
+    {
+        using var host = new HeadlessHost();
+        (Animator anim, _, Transform leg) = Rig();
+        var eye = new GameObject("eye");
+        eye.AddComponent<Camera>();
+        // Looking straight at the model from behind its back.
+        eye.transform.position = new Vector3(0f, 1f, -distance);
+        anim.SetFloat("Speed", 1f);
+        host.Step(60);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+
+        int posed = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            Quaternion pose = leg.localRotation;
+            host.Step();
+            posed += leg.localRotation != pose ? 1 : 0;
+        }
+        Assert.Equal(12 / interval, posed);
+    }
 }

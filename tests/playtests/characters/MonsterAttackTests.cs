@@ -1,6 +1,7 @@
 using Spawnfield.Game.Events;
 using Spawnfield.Game.Npc;
 using Spawnfield.Game.Player;
+using Spawnfield.Platform.Controls;
 using Spawnfield.PlayTests.Sandbox;
 
 namespace Spawnfield.PlayTests.Characters;
@@ -65,6 +66,37 @@ public sealed class MonsterAttackTests : IDisposable
         }
         Assert.Equal(targeted, s.Count(InGameEventType.TargetPlayer));
         Assert.Equal(blows, s.Count(InGameEventType.InteractPlayer));
+    }
+
+    [Fact]
+    public void A_zombie_out_of_reach_turns_and_comes_for_the_player_who_walks_within_it()
+    {
+        using var s = new SandboxSession(_dir, Health);
+        s.Host.StepSeconds(1.5f);
+        Character monster = s.SpawnMonster("M_Zombie");
+        FindTarget finder = monster.GetComponent<FindTarget>()!;
+        float reach = finder.detectionRange;
+
+        // The player runs off backwards beyond the zombie's reach, then takes up the gun: it looks and sees nobody.
+        s.Input.Press(KeyCode.S).Press(KeyCode.LeftShift);
+        s.StepUntil(() => Flat(monster.transform.position, s.Player.position) > reach + 6f, 15f);
+        s.Input.Release(KeyCode.S).Release(KeyCode.LeftShift);
+        Assert.True(Flat(monster.transform.position, s.Player.position) > reach + 6f, "the player could not get away");
+        s.Hold("SwitchGun");
+        s.Host.StepSeconds(2f);
+        Assert.Null(finder.GetTarget());
+        Assert.Equal(Health, s.Health.CurrentHealth);
+
+        // Walking back within its reach: it turns on the player at once and comes up to strike.
+        s.LookAt(monster.transform.position);
+        s.Input.Press(KeyCode.W);
+        s.StepUntil(() => Flat(monster.transform.position, s.Player.position) < reach - 4f, 15f);
+        s.Input.Release(KeyCode.W);
+        s.StepUntil(() => finder.GetTarget() is not null, 1f);
+        Assert.Same(s.Player, finder.GetTarget());
+        s.StepUntil(() => s.Health.CurrentHealth < Health, 15f);
+        Assert.True(s.Health.CurrentHealth < Health, "the zombie never struck");
+        Assert.True(Flat(monster.transform.position, s.Player.position) < Attack_Behavior.MELEE_REACH);
     }
 
     private static float Flat(System.Numerics.Vector3 a, System.Numerics.Vector3 b)

@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Spawnfield.Bench.Bare;
+
+/// <summary>
+/// The floor the game's renderer is held to: a window that sends a given number of draws and triangles with
+/// a lit shader like the game's (one sun, ambient light, linear fog, the light per vertex), over a scene shaped
+/// like a map (ground tiles filling the lower part of the view, upright walls standing on them, the sky a
+/// clear colour), and nothing else. Prints its mean frame time and the part of it spent sending the draws, the
+/// counterpart of the game's scene phase.
+/// usage: Spawnfield.Bench.Bare --draws N --triangles T [--size WxH] [--frames F] [--screenshot PATH]
+/// </summary>
+internal static unsafe class Program
+{
+    private const int Warmup = 60;
+
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec4 fogParams;
+        out vec4 fragColor;
+        out float fragFog;
+        void main()
+        {
+            vec3 n = normalize(mat3(matModel) * vertexNormal);
+            fragColor = vec4(vertexColor.rgb * (ambient + lightColor * max(dot(n, -lightDir), 0.0)), vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragFog = (fogParams.z - gl_Position.w) * fogParams.w;
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        in float fragFog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(fogColor, fragColor.rgb, clamp(fragFog, 0.0, 1.0)), fragColor.a);
+        }
+        """;
+
+    private static int Main(string[] args)
+    {
+        int draws = 0, frames = 600, width = 1280, height = 720;
+        string? screenshot = null;
+        long triangles = 0;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            string v = args[i + 1];
+            switch (args[i])
+            {
+                case "--draws":
+                    draws = int.Parse(v, CultureInfo.InvariantCulture);
+                    break;
+                case "--triangles":
+                    triangles = long.Parse(v, CultureInfo.InvariantCulture);
+                    break;
+                case "--frames":
+                    frames = int.Parse(v, CultureInfo.InvariantCulture);
+                    break;
+                case "--screenshot":
+                    screenshot = v;
+                    break;
+                case "--size" when v.Split('x') is [string w, string h]:
+                    width = int.Parse(w, CultureInfo.InvariantCulture);
+                    height = int.Parse(h, CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine($"bare: unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        if (draws < 1 || triangles < draws * 2L || frames <= Warmup)
+        {
+            Console.Error.WriteLine("usage: Spawnfield.Bench.Bare --draws N --triangles T [--size WxH] [--frames F > 60], T >= 2N");
+            return 2;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("bare: no display (run under xvfb-run)");
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "bare");
+        Raylib.SetTargetFPS(0);
+        double ms = Run(draws, triangles, frames, screenshot, out double sceneMs);
+        Raylib.CloseWindow();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare: {frames - Warmup} frames, {ms:0.00} ms a frame, of which sending the draws {sceneMs:0.00}; {draws} draws, {triangles} triangles"));
+        return 0;
+    }
+
+    private static double Run(int draws, long triangles, int frames, string? screenshot, out double sceneMs)
+    {
+        Shader shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        SetUniforms(shader);
+        Material material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        // Half the draws are ground tiles, half walls on them; the triangles shared out evenly, the remainder to the first.
+        int grounds = Math.Max(1, (draws + 1) / 2);
+        var meshes = new Mesh[draws];
+        var models = new Matrix4x4[draws];
+        int side = (int)Math.Ceiling(Math.Sqrt(grounds));
+        const float span = 90f;
+        float tile = span / side;
+        for (int i = 0; i < draws; i++)
+        {
+            long share = (triangles / draws) + (i == 0 ? triangles % draws : 0);
+            var colour = new Color((byte)(90 + (i * 37 % 120)), (byte)(110 + (i * 53 % 100)), (byte)(70 + (i * 29 % 90)), (byte)255);
+            meshes[i] = Grid((int)(share / 2), share % 2 == 1, colour);
+            if (i < grounds)
+            {
+                int gx = i % side, gz = i / side;
+                models[i] = Matrix4x4.CreateScale(tile, 1f, tile) * Matrix4x4.CreateTranslation((gx * tile) - (span / 2f), 0f, -gz * tile);
+            }
+            else
+            {
+                // Walls 4 to 10 m tall and wide, turned across the view, spread over the ground's far half.
+                int k = i - grounds;
+                float x = ((k * 13 % 9) - 4) * 8f, z = -10f - (k * 7 % 8 * 8f);
+                float size = 4f + (k * 3 % 7);
+                models[i] = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateRotationY((k * 0.7f % 1.2f) - 0.6f) * Matrix4x4.CreateTranslation(x, size * 0.5f, z);
+            }
+        }
+        // raylib takes its matrices the other way round from System.Numerics.
+        for (int i = 0; i < draws; i++)
+            models[i] = Matrix4x4.Transpose(models[i]);
+        var camera = new Camera3D(new Vector3(0f, 1.7f, 6f), new Vector3(0f, 1.2f, -10f), Vector3.UnitY, 70f, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(0.1f, 300f);
+        long counted = 0, scene = 0;
+        for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(150, 190, 230, 255));
+            Raylib.BeginMode3D(camera);
+            long sceneStart = Stopwatch.GetTimestamp();
+            for (int i = 0; i < draws; i++)
+                Raylib.DrawMesh(meshes[i], material, models[i]);
+            Raylib.EndMode3D();
+            if (f >= Warmup)
+                scene += Stopwatch.GetTimestamp() - sceneStart;
+            if (f == frames - 1 && screenshot is not null)
+            {
+                Image shot = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(shot, screenshot);
+                Raylib.UnloadImage(shot);
+            }
+            Raylib.EndDrawing();
+            if (f >= Warmup)
+                counted += Stopwatch.GetTimestamp() - start;
+        }
+        foreach (Mesh m in meshes)
+            Raylib.UnloadMesh(m);
+        Raylib.UnloadShader(shader);
+        sceneMs = scene * 1000.0 / Stopwatch.Frequency / (frames - Warmup);
+        return counted * 1000.0 / Stopwatch.Frequency / (frames - Warmup);
+    }
+
+    private static void SetUniforms(Shader shader)
+    {
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), new Vector3(0.8f, 0.78f, 0.7f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), new Vector3(0.45f, 0.48f, 0.55f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogColor"), new Vector3(0.6f, 0.75f, 0.9f), ShaderUniformDataType.Vec3);
+        // Linear fog from 60 to 220 m: end, and one over its length.
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogParams"), new Vector4(1f, 60f, 220f, 1f / 160f), ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>
+    /// A unit square in x and z, gently bumped, cut into <paramref name="quads"/> quads (two triangles each) plus
+    /// one more triangle when <paramref name="extra"/>, with flat normals per triangle, coloured <paramref name="colour"/>.
+    /// </summary>
+    private static Mesh Grid(int quads, bool extra, Color colour)
+    {
+        int cols = Math.Max(1, (int)Math.Sqrt(quads));
+        int rows = Math.Max(1, quads / cols);
+        int full = cols * rows;
+        // Quads the grid's rectangle leaves over, and the odd triangle, are laid as slivers along one edge.
+        int leftover = quads - full;
+        int tris = (full * 2) + (leftover * 2) + (extra ? 1 : 0);
+        var mesh = new Mesh(tris * 3, tris);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        Span<Vector3> v = mesh.VerticesAs<Vector3>();
+        Span<Vector3> n = mesh.NormalsAs<Vector3>();
+        Span<Color> c = mesh.ColorsAs<Color>();
+        int at = 0;
+        static float Bump(float x, float z) => 0.02f * MathF.Sin(x * 17f) * MathF.Cos(z * 13f);
+        void Tri(Vector3 a, Vector3 b, Vector3 d, Span<Vector3> v, Span<Vector3> n, Span<Color> c)
+        {
+            Vector3 normal = Vector3.Cross(b - a, d - a);
+            normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.UnitY;
+            foreach (Vector3 p in (ReadOnlySpan<Vector3>)[a, b, d])
+            {
+                v[at] = p;
+                n[at] = normal;
+                c[at] = colour;
+                at++;
+            }
+        }
+        Vector3 P(float x, float z) => new(x - 0.5f, Bump(x, z), z - 0.5f);
+        for (int r = 0; r < rows; r++)
+        {
+            for (int q = 0; q < cols; q++)
+            {
+                float x0 = (float)q / cols, x1 = (float)(q + 1) / cols, z0 = (float)r / rows, z1 = (float)(r + 1) / rows;
+                Tri(P(x0, z0), P(x1, z1), P(x1, z0), v, n, c);
+                Tri(P(x0, z0), P(x0, z1), P(x1, z1), v, n, c);
+            }
+        }
+        for (int i = 0; i < (leftover * 2) + (extra ? 1 : 0); i++)
+        {
+            float x0 = (float)i / ((leftover * 2) + 1), x1 = (float)(i + 1) / ((leftover * 2) + 1);
+            Tri(P(x0, 0f), P(x1, 0.01f), P(x1, 0f), v, n, c);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}
