@@ -112,43 +112,80 @@ internal sealed class NavGrid
     /// <summary>Bakes the grid over <paramref name="bounds"/> from the static colliders of the running physics world.</summary>
     public static NavGrid Bake(PhysicsWorld physics, Bounds bounds, NavMeshBuildSettings s)
     {
-        float cell = MathF.Max(0.05f, s.cellSize);
-        Vector3 min = bounds.min, max = bounds.max;
-        int width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cell));
-        int depth = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / cell));
-        var grid = new NavGrid(new Vector3(min.X, min.Y, min.Z), width, depth, cell, MathF.Max(0f, s.agentClimb));
         physics.Sync();
-        float minUp = MathF.Cos(Math.Clamp(s.agentSlope, 0f, 90f) * MathF.PI / 180f) - 1e-4f;
-        float radius = MathF.Max(0.01f, s.agentRadius);
-        float height = MathF.Max(s.agentHeight, 2f * radius);
-        // The clearance capsule starts above the climb height, so the ground under the cell does not count.
-        float bottom = grid.Climb + 0.02f;
-        float half = MathF.Max(0f, (height - bottom - (2f * radius)) * 0.5f);
-        float top = max.Y + 1f;
-        float span = top - min.Y + 1f;
-        int count = 0;
-        for (int z = 0; z < depth; z++)
+        var baker = new Baker(bounds, s);
+        baker.Run(physics, static () => false);
+        return baker.Grid;
+    }
+
+    /// <summary>A bake carried out a few rows at a time; the grid is whole once <see cref="Run"/> returns true.</summary>
+    internal sealed class Baker
+    {
+        private readonly Vector3 _min, _max;
+        private readonly float _minUp, _radius, _bottom, _half, _top, _span;
+        private int _row;
+        private int _count;
+
+        public Baker(Bounds bounds, NavMeshBuildSettings s)
         {
-            for (int x = 0; x < width; x++)
+            float cell = MathF.Max(0.05f, s.cellSize);
+            _min = bounds.min;
+            _max = bounds.max;
+            int width = Math.Max(1, (int)MathF.Ceiling((_max.X - _min.X) / cell));
+            int depth = Math.Max(1, (int)MathF.Ceiling((_max.Z - _min.Z) / cell));
+            Grid = new NavGrid(new Vector3(_min.X, _min.Y, _min.Z), width, depth, cell, MathF.Max(0f, s.agentClimb));
+            _minUp = MathF.Cos(Math.Clamp(s.agentSlope, 0f, 90f) * MathF.PI / 180f) - 1e-4f;
+            _radius = MathF.Max(0.01f, s.agentRadius);
+            float height = MathF.Max(s.agentHeight, 2f * _radius);
+            // The clearance capsule starts above the climb height, so the ground under the cell does not count.
+            _bottom = Grid.Climb + 0.02f;
+            _half = MathF.Max(0f, (height - _bottom - (2f * _radius)) * 0.5f);
+            _top = _max.Y + 1f;
+            _span = _top - _min.Y + 1f;
+        }
+
+        public NavGrid Grid { get; }
+
+        /// <summary>Bakes rows until <paramref name="timeUp"/> (at least one) and the ledges last; true once the grid is whole.</summary>
+        public bool Run(PhysicsWorld physics, Func<bool> timeUp)
+        {
+            NavGrid grid = Grid;
+            while (_row < grid.Depth)
+            {
+                BakeRow(physics, _row++);
+                if (timeUp())
+                    return false;
+            }
+            if (_row == grid.Depth)
+            {
+                grid.WalkableCount = _count - grid.ErodeLedges(_radius);
+                _row++;
+            }
+            return true;
+        }
+
+        private void BakeRow(PhysicsWorld physics, int z)
+        {
+            NavGrid grid = Grid;
+            float cell = grid.Cell;
+            for (int x = 0; x < grid.Width; x++)
             {
                 int i = grid.Index(x, z);
-                var from = new Vector3(min.X + ((x + 0.5f) * cell), top, min.Z + ((z + 0.5f) * cell));
-                if (!physics.RaycastStatic(from, -Vector3.UnitY, span, out Vector3 ground, out Vector3 normal))
+                var from = new Vector3(_min.X + ((x + 0.5f) * cell), _top, _min.Z + ((z + 0.5f) * cell));
+                if (!physics.RaycastStatic(from, -Vector3.UnitY, _span, out Vector3 ground, out Vector3 normal))
                 {
                     grid.Heights[i] = float.NegativeInfinity;
                     continue;
                 }
                 grid.Heights[i] = ground.Y;
-                if (normal.Y < minUp || ground.Y < min.Y - 0.01f)
+                if (normal.Y < _minUp || ground.Y < _min.Y - 0.01f)
                     continue;
-                Vector3 center = ground + new Vector3(0f, bottom + radius + half, 0f);
-                if (physics.CheckCapsuleStatic(center, radius, half))
+                Vector3 center = ground + new Vector3(0f, _bottom + _radius + _half, 0f);
+                if (physics.CheckCapsuleStatic(center, _radius, _half))
                     continue;
                 grid.Walkable[i] = true;
-                count++;
+                _count++;
             }
         }
-        grid.WalkableCount = count - grid.ErodeLedges(radius);
-        return grid;
     }
 }

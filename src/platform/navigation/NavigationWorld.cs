@@ -17,6 +17,12 @@ internal sealed class NavigationWorld : IFrameSystem
     private int _stamp;
     private NavGrid? _grid;
 
+    // Surfaces not started yet, and the one whose bake a background build is carrying out.
+    private readonly List<NavMeshSurface> _unstarted = [];
+    private NavMeshSurface? _baking;
+    private NavMeshSurface.BakeKey _bakingKey;
+    private NavGrid.Baker? _baker;
+
     // A search depends only on its two cells and the grid, and agents chasing a target ask for the same pair
     // many frames running; the latest searches are kept, their buffers reused in turn.
     private const int SearchCacheSize = 256;
@@ -59,6 +65,51 @@ internal sealed class NavigationWorld : IFrameSystem
             runtime.AddSystem(w);
         }
         return w;
+    }
+
+    /// <summary>True while a background build's bake is under way.</summary>
+    internal bool Prebaking => _baker is not null;
+
+    internal void Created(NavMeshSurface surface) => _unstarted.Add(surface);
+
+    internal void Started(NavMeshSurface surface)
+    {
+        _unstarted.Remove(surface);
+        if (ReferenceEquals(_baking, surface))
+        {
+            _baking = null;
+            _baker = null;
+        }
+    }
+
+    /// <summary>
+    /// During a step of a background build, once the scene's colliders are in the physics world: bakes the
+    /// surfaces of that scene that bake when they start, a few rows at a time until <paramref name="timeUp"/>, so
+    /// that their start takes the finished grid instead of baking in the frame the scene appears in. False when
+    /// nothing is left to bake.
+    /// </summary>
+    internal bool PrebakeSome(Scenes.Scene scene, Physics.PhysicsWorld physics, Func<bool> timeUp)
+    {
+        while (_baker is null)
+        {
+            _unstarted.RemoveAll(static s => s.IsDestroyed);
+            NavMeshSurface? next = _unstarted.Find(s => s.IsAttached && ReferenceEquals(s.gameObject.scene, scene));
+            if (next is null)
+                return false;
+            _unstarted.Remove(next);
+            if (!next.buildOnStart || !next.enabled || !next.gameObject.activeInHierarchy)
+                continue;
+            _baking = next;
+            _bakingKey = next.Key();
+            _baker = new NavGrid.Baker(next.BakeBounds, next.settings);
+        }
+        if (_baker.Run(physics, timeUp))
+        {
+            _baking!.Prebaked(_baker.Grid, _bakingKey);
+            _baking = null;
+            _baker = null;
+        }
+        return true;
     }
 
     /// <summary>The nearest walkable cell point within <paramref name="maxDistance"/>, searching rings outward.</summary>

@@ -37,6 +37,12 @@ public abstract class Collider : Component, ITransformWatcher
 
     /// <summary>Registered with its transform for changes.</summary>
     internal bool watching;
+
+    /// <summary>
+    /// Taken into the world by a step of its scene's background build: it stays out of pairs and of queries outside
+    /// the build's steps until the scene appears and the sync looks at it again.
+    /// </summary>
+    internal bool takenEarly;
     internal int syncedVersion = -1;
     internal Vector3 builtOffset;
     internal Quaternion builtRotation = Quaternion.Identity;

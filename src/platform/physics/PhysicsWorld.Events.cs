@@ -85,7 +85,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < _triggers.Count; i++)
         {
             Collider t = _triggers[i];
-            if (!t.inWorld)
+            if (!t.inWorld || t.takenEarly)
                 continue;
             bool staticTrigger = t.IsStaticOwner;
             int layer = t.gameObject.layer;
@@ -97,7 +97,7 @@ internal sealed partial class PhysicsWorld
                     if (p is not IColliderShape os)
                         continue;
                     Collider o = os.Owner;
-                    if (ReferenceEquals(o, t) || o.isTrigger || !o.inWorld || (staticTrigger && o.IsStaticOwner))
+                    if (ReferenceEquals(o, t) || o.isTrigger || !o.inWorld || o.takenEarly || (staticTrigger && o.IsStaticOwner))
                         continue;
                     var shape = (RigidBodyShape)p;
                     if (ReferenceEquals(shape.RigidBody, ts.RigidBody) || Settings.GetIgnoreLayerCollision(layer, o.gameObject.layer))

@@ -119,7 +119,8 @@ internal sealed partial class PhysicsWorld
             && (!c.isTrigger || _queryTriggers)
             && ((_queryMask >> c.gameObject.layer) & 1) != 0
             && (!_queryStaticOnly || c.IsStaticOwner)
-            && c.IsLive;
+            && c.IsLive
+            && !c.gameObject.scene.replaced;
         _acceptedOwner = c;
         _acceptedAnswer = answer;
         return answer;

@@ -28,6 +28,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<Rigidbody> _dirtyBodies = [];
     private readonly List<Collider> _dirtyColliders = [];
+    private readonly List<Collider> _carried = [];
     private readonly List<Rigidbody> _massQueue = [];
     private readonly List<Rigidbody> _pendingBodies = [];
     private readonly List<Collider> _pendingColliders = [];
@@ -229,6 +230,71 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         _dirty = false;
         _syncedFrame = _runtime.Time.frameCount;
         _syncedActivation = _runtime.ActivationEpoch;
+        SyncPendingAndBodies();
+        for (int i = 0; i < _dirtyColliders.Count; i++)
+            Visit(_dirtyColliders[i]);
+        _dirtyColliders.Clear();
+        if (_carried.Count > 0)
+        {
+            // Colliders of a scene still being built wait in the queue for its next step or its appearance.
+            _dirtyColliders.AddRange(_carried);
+            _carried.Clear();
+        }
+
+        for (int i = 0; i < _massQueue.Count; i++)
+        {
+            Rigidbody rb = _massQueue[i];
+            rb.massQueued = false;
+            if (rb.massDirty && rb.body is not null && !rb.IsDestroyed)
+                rb.SetMass();
+        }
+        _massQueue.Clear();
+
+        // Joints last: they need both bodies in the world at their placed pose. They change only when a body
+        // comes or goes or a joint's own setting does.
+        if (_jointsDirty)
+        {
+            _jointsDirty = false;
+            foreach (CharacterJoint j in _joints)
+            {
+                if (j.IsAttached)
+                    j.Sync(world);
+            }
+        }
+    }
+
+    /// <summary>
+    /// During a step of a background build: takes the colliders made so far into the world until
+    /// <paramref name="timeUp"/>, so that the frame in which the scene appears does not insert them all at once.
+    /// Until then they are in no pair and, outside the build's steps, in no query; bodies and triggers of the scene
+    /// wait for it to appear. False when there was nothing to take in.
+    /// </summary>
+    internal bool TakeInBuilding(Func<bool> timeUp)
+    {
+        if (_pendingColliders.Count == 0 && _dirtyColliders.Count == 0)
+            return false;
+        // Registration and bodies are cheap; only the colliders' insertion is spread out. Masses and joints
+        // follow at the next whole sync.
+        SyncPendingAndBodies();
+        _dirty = true;
+        int n = 0;
+        while (_dirtyColliders.Count > 0)
+        {
+            Collider c = _dirtyColliders[^1];
+            _dirtyColliders.RemoveAt(_dirtyColliders.Count - 1);
+            Visit(c);
+            if ((++n & 7) == 0 && timeUp())
+                break;
+        }
+        bool worked = _carried.Count < n;
+        _dirtyColliders.AddRange(_carried);
+        _carried.Clear();
+        return worked;
+    }
+
+    /// <summary>Registers what was created and adds, removes or moves the queued bodies.</summary>
+    private void SyncPendingAndBodies()
+    {
         if (_pendingBodies.Count > 0)
         {
             for (int i = 0; i < _pendingBodies.Count; i++)
@@ -266,6 +332,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             if (rb.IsDestroyed || rb.listIndex < 0)
                 continue;
             bool want = rb.gameObject.activeInHierarchy;
+            // A body of a scene still being built would fall and be pushed before the scene appears; it comes then.
+            if (want && rb.body is null && Assembling(rb.gameObject.scene))
+                continue;
             if (want && rb.body is null)
             {
                 rb.CreateBody(world);
@@ -283,73 +352,69 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             }
         }
         _dirtyBodies.Clear();
+    }
 
-        for (int i = 0; i < _dirtyColliders.Count; i++)
+    /// <summary>Brings one queued collider in line with its component: in or out of the world, at its pose.</summary>
+    private void Visit(Collider c)
+    {
+        c.queued = false;
+        colliderVisits++;
+        if (c.IsDestroyed)
         {
-            Collider c = _dirtyColliders[i];
-            c.queued = false;
-            colliderVisits++;
-            if (c.IsDestroyed)
-            {
-                Detach(c);
-                continue;
-            }
-            if (!c.IsAttached)
-                continue;
-            if (!c.IsLive)
-            {
-                Detach(c);
-                continue;
-            }
-            Rigidbody? rb = c.CanAttachToRigidbody ? c.ResolveRigidbody() : null;
-            if (rb?.body is null)
-                rb = null;
-            if (c.inWorld && (c.shapeDirty || !ReferenceEquals(c.boundRigidbody, rb)))
-                Detach(c);
-            if (!c.inWorld)
-            {
-                Attach(c, rb);
-                continue;
-            }
-            Transform t = c.transform;
-            if (t.version == c.syncedVersion)
-                continue;
-            c.syncedVersion = t.version;
-            if (PoseChanged(c, rb))
-            {
-                Detach(c);
-                Attach(c, rb);
-            }
-            else if (rb is null && c.ownBody is not null)
-            {
-                // A write that left the pose as it was (a parent turned back, a rotation set again) is no move.
-                OwnPose(c, out Vector3 pos, out Quaternion rot);
-                Place(c.ownBody, pos, rot);
-            }
+            Detach(c);
+            return;
         }
-        _dirtyColliders.Clear();
-
-        for (int i = 0; i < _massQueue.Count; i++)
+        if (!c.IsAttached)
+            return;
+        if (!c.IsLive)
         {
-            Rigidbody rb = _massQueue[i];
-            rb.massQueued = false;
-            if (rb.massDirty && rb.body is not null && !rb.IsDestroyed)
-                rb.SetMass();
-        }
-        _massQueue.Clear();
-
-        // Joints last: they need both bodies in the world at their placed pose. They change only when a body
-        // comes or goes or a joint's own setting does.
-        if (_jointsDirty)
-        {
-            _jointsDirty = false;
-            foreach (CharacterJoint j in _joints)
+            if (c.gameObject.scene is { underConstruction: true, isLoaded: false })
             {
-                if (j.IsAttached)
-                    j.Sync(world);
+                c.queued = true;
+                _carried.Add(c);
+                return;
             }
+            Detach(c);
+            return;
+        }
+        bool early = Assembling(c.gameObject.scene);
+        if (c.takenEarly && !early)
+            c.takenEarly = false;
+        Rigidbody? rb = c.CanAttachToRigidbody ? c.ResolveRigidbody() : null;
+        if (rb?.body is null)
+        {
+            // Its body comes when the scene appears; the collider goes onto it then, not on a body of its own now.
+            if (rb is not null && early)
+                return;
+            rb = null;
+        }
+        if (early && c.isTrigger)
+            return;
+        if (c.inWorld && (c.shapeDirty || !ReferenceEquals(c.boundRigidbody, rb)))
+            Detach(c);
+        if (!c.inWorld)
+        {
+            Attach(c, rb);
+            return;
+        }
+        Transform t = c.transform;
+        if (t.version == c.syncedVersion)
+            return;
+        c.syncedVersion = t.version;
+        if (PoseChanged(c, rb))
+        {
+            Detach(c);
+            Attach(c, rb);
+        }
+        else if (rb is null && c.ownBody is not null)
+        {
+            // A write that left the pose as it was (a parent turned back, a rotation set again) is no move.
+            OwnPose(c, out Vector3 pos, out Quaternion rot);
+            Place(c.ownBody, pos, rot);
         }
     }
+
+    private static bool Assembling(Scenes.Scene scene) => scene.assembling && !scene.isLoaded;
 
     private void BodiesChanged()
     {
@@ -442,6 +507,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         c.shapeDirty = false;
         c.syncedVersion = c.transform.version;
         c.inWorld = true;
+        c.takenEarly = Assembling(c.gameObject.scene);
         if (rb is null)
         {
             if (_shapeScratch.Count == 0)
@@ -547,7 +613,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             if (ColliderShapes.OwnerOf(proxyA) is not { } a || ColliderShapes.OwnerOf(proxyB) is not { } b)
                 return true;
-            if (a.isTrigger || b.isTrigger)
+            if (a.isTrigger || b.isTrigger || a.takenEarly || b.takenEarly)
                 return false;
             RigidBody ba = ((RigidBodyShape)proxyA).RigidBody, bb = ((RigidBodyShape)proxyB).RigidBody;
             if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)

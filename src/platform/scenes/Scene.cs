@@ -38,6 +38,9 @@ public sealed class Scene
     /// <summary>True while one step of a build over several frames runs: the step sees its scene as if loaded.</summary>
     internal bool assembling { get; set; }
 
+    /// <summary>True from a background build's first step until the scene appears.</summary>
+    internal bool underConstruction { get; set; }
+
     /// <summary>
     /// True while a step builds the scene that will replace this one: to the step's lookups it is already gone, as
     /// it would be for a load at once (its pools are not found, so the new scene makes its own). It still plays.

@@ -45,6 +45,7 @@ public sealed class SceneManager
         public IEnumerator<float>? Steps;
         public readonly List<Component> Held = [];
         public float Built;
+        public bool StepsDone;
         public bool Finished;
     }
 
@@ -228,7 +229,7 @@ public sealed class SceneManager
     private void BuildSome(Pending p, long deadline)
     {
         Registration reg = p.Load!;
-        p.Scene ??= new Scene(reg.Name, reg.BuildIndex, Scene.SceneKind.Normal);
+        p.Scene ??= new Scene(reg.Name, reg.BuildIndex, Scene.SceneKind.Normal) { underConstruction = true };
         Scene? previous = _building;
         Pending? outer = _stepping;
         _building = p.Scene;
@@ -242,16 +243,29 @@ public sealed class SceneManager
             using (_runtime.Lifecycle.Hold(p.Held))
             {
                 p.Steps ??= reg.Steps(p.Scene).GetEnumerator();
+                Func<bool> timeUp = () => BuildClock() >= deadline;
                 do
                 {
-                    if (!p.Steps.MoveNext())
+                    // The colliders made so far go into the physics world a budget's worth at a time, between
+                    // the steps and after the last, rather than all in the frame the scene appears in.
+                    if (_runtime.GetSystem<Physics.PhysicsWorld>() is { } physics && physics.TakeInBuilding(timeUp))
+                        continue;
+                    if (p.StepsDone && _runtime.GetSystem<Navigation.NavigationWorld>() is { } nav
+                        && nav.PrebakeSome(p.Scene, Physics.PhysicsWorld.Of(_runtime), timeUp))
+                        continue;
+                    if (p.StepsDone)
                     {
                         p.Finished = true;
                         break;
                     }
+                    if (!p.Steps.MoveNext())
+                    {
+                        p.StepsDone = true;
+                        continue;
+                    }
                     p.Built = Math.Clamp(Math.Max(p.Built, p.Steps.Current), 0f, 1f);
                 }
-                while (BuildClock() < deadline);
+                while (!timeUp());
             }
         }
         catch (Exception ex)
@@ -287,6 +301,7 @@ public sealed class SceneManager
                 UnloadScene(s);
         }
         scene.isLoaded = true;
+        scene.underConstruction = false;
         _loaded.Add(scene);
         if (p.Mode == LoadSceneMode.Single || _active is null || !_active.isLoaded)
             _active = scene;
