@@ -58,6 +58,9 @@ public sealed class SceneManager
     /// </summary>
     public TimeSpan BuildBudget { get; set; } = TimeSpan.FromMilliseconds(12);
 
+    /// <summary>Whether the first background build has the physics solver's code warmed up aside, once in the process.</summary>
+    public bool WarmUpPhysics { get; set; } = true;
+
     /// <summary>
     /// The clock the build budget is measured with, in <see cref="Stopwatch"/> ticks. The headless host's clock
     /// stands still (a whole build in one frame, the same in every run); a test sets one that moves per step.
@@ -244,6 +247,8 @@ public sealed class SceneManager
             {
                 p.Steps ??= reg.Steps(p.Scene).GetEnumerator();
                 Func<bool> timeUp = () => BuildClock() >= deadline;
+                if (WarmUpPhysics)
+                    Physics.PhysicsWarmup.StartOnce();
                 do
                 {
                     // The colliders made so far go into the physics world a budget's worth at a time, between

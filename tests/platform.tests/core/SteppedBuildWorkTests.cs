@@ -161,4 +161,18 @@ public class SteppedBuildWorkTests
         Assert.Equal(whole.Walkable, baker.Grid.Walkable);
         Assert.Equal(whole.WalkableCount, baker.Grid.WalkableCount);
     }
+
+    [Fact]
+    public async Task The_first_background_build_has_the_solver_warmed_up_aside_without_a_fault()
+    {
+        using HeadlessHost host = Host(0.5, 4.0);
+        host.Runtime.Scenes.Register("Floor", 1, _ => TiledFloor([]));
+        host.Boot("Start");
+        host.Runtime.Scenes.LoadSceneAsync("Floor");
+        host.Step();
+        Task? warmup = PhysicsWarmup.Running;
+        Assert.NotNull(warmup);
+        await warmup.WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Equal(TaskStatus.RanToCompletion, warmup.Status);
+    }
 }
