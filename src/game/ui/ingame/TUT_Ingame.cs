@@ -56,17 +56,25 @@ public class TUT_Ingame : Behaviour, HGEventListener<InGameEvent>
         _listening = true;
     }
 
-    /// <summary>The layer that holds the hint panels; hidden while a popup or the pause menu covers play.</summary>
+    /// <summary>The layer of the hints about play; hidden while any menu or popup is open.</summary>
     public GameObject? hintLayer;
+
+    /// <summary>The layer of the hints that point into the spawn menu; hidden only under a popup or the pause menu.</summary>
+    public GameObject? menuHintLayer;
 
     protected override void Update()
     {
-        if (hintLayer.Alive())
-        {
-            bool covered = ModalPanel.AnyCoveringHints;
-            if (hintLayer.activeSelf == covered)
-                hintLayer.SetActive(!covered);
-        }
+        if (!hintLayer.Alive() && !menuHintLayer.Alive())
+            return;
+        bool covered = ModalPanel.AnyCoveringHints;
+        Show(hintLayer, !covered && !ModalPanel.AnyOpen);
+        Show(menuHintLayer, !covered);
+    }
+
+    private static void Show(GameObject? layer, bool shown)
+    {
+        if (layer.Alive() && layer.activeSelf != shown)
+            layer.SetActive(shown);
     }
 
     protected override void OnDestroy()
