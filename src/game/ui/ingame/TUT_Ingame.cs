@@ -62,11 +62,14 @@ public class TUT_Ingame : Behaviour, HGEventListener<InGameEvent>
     /// <summary>The layer of the hints that point into the spawn menu; hidden only under a popup or the pause menu.</summary>
     public GameObject? menuHintLayer;
 
+    // The hints say what to do next in play, which means nothing to a player lying dead under the death camera.
+    private bool _playerDown;
+
     protected override void Update()
     {
         if (!hintLayer.Alive() && !menuHintLayer.Alive())
             return;
-        bool covered = ModalPanel.AnyCoveringHints;
+        bool covered = _playerDown || ModalPanel.AnyCoveringHints;
         Show(hintLayer, !covered && !ModalPanel.AnyOpen);
         Show(menuHintLayer, !covered);
     }
@@ -86,6 +89,10 @@ public class TUT_Ingame : Behaviour, HGEventListener<InGameEvent>
 
     public void OnHGEvent(InGameEvent eventType)
     {
+        if (eventType.EventType == InGameEventType.PlayerDead)
+            _playerDown = true;
+        else if (eventType.EventType == InGameEventType.Revive)
+            _playerDown = false;
         if (TutProgress < 0 || TutProgress >= Steps.Length)
             return;
         (InGameEventType kind, int hide, int show) = Steps[TutProgress];
