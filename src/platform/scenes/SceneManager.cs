@@ -408,9 +408,13 @@ public sealed class SceneManager
     {
         if (root.scene == Persistent || root.transform.parent is not null)
             return;
+        bool building = root.scene.underConstruction;
         root.scene.RemoveRoot(root);
         MoveTo(root.transform, Persistent);
         Persistent.AddRoot(root);
+        // Kept from a scene still being built, it is live from now on: what watches activity (physics) looks again.
+        if (building && root.transform.IsWatched)
+            root.transform.Notify(TransformChange.Activation);
     }
 
     private static void MoveTo(Transform t, Scene scene)

@@ -163,6 +163,38 @@ public class SteppedBuildWorkTests
     }
 
     [Fact]
+    public void A_collider_taken_in_early_and_then_kept_across_loads_is_solid_from_then_on()
+    {
+        using HeadlessHost host = Host(0.5, 4.0);
+        Collider? kept = null;
+        bool early = false;
+        host.Runtime.Scenes.Register("Keeps", 1, _ => Keeping(c => kept = c, c => early = c.inWorld && c.takenEarly));
+        host.Boot("Start");
+        host.Runtime.Scenes.LoadSceneAsync("Keeps");
+        for (host.Step(); host.Runtime.Scenes.isBuilding; host.Step())
+        {
+        }
+        Assert.True(early);
+        Assert.NotNull(kept);
+        Assert.Same(host.Runtime.Scenes.Persistent, kept.gameObject.scene);
+        Assert.True(kept.inWorld);
+        Assert.False(kept.takenEarly);
+    }
+
+    private static IEnumerable<float> Keeping(Action<Collider> made, Action<Collider> beforeKept)
+    {
+        Collider box = Box("kept", Vector3.Zero, Vector3.One);
+        made(box);
+        yield return 0.3f;
+        // Taken in by now, between the steps.
+        beforeKept(box);
+        EngineObject.DontDestroyOnLoad(box.gameObject);
+        yield return 0.6f;
+        new GameObject("after");
+        yield return 1f;
+    }
+
+    [Fact]
     public async Task The_first_background_build_has_the_solver_warmed_up_aside_without_a_fault()
     {
         using HeadlessHost host = Host(0.5, 4.0);

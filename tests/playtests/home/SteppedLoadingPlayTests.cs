@@ -1,7 +1,10 @@
+using System.Numerics;
 using System.Text;
 using Spawnfield.Game.UI.Home;
 using Spawnfield.Game.World;
 using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Navigation;
+using Spawnfield.Platform.Physics;
 using Spawnfield.Platform.Scenes;
 using Spawnfield.Platform.UI;
 
@@ -57,10 +60,33 @@ public sealed class SteppedLoadingPlayTests : IDisposable
             Outline(t.GetChild(i), depth + 1, text);
     }
 
+    /// <summary>
+    /// What stands on the map: over a grid of points, the ground a ray straight down meets and the nearest point of
+    /// the navigation surface, so colliders taken in during the build and the navigation baked in it can be
+    /// compared with a load at once.
+    /// </summary>
+    private static string Ground()
+    {
+        var text = new StringBuilder();
+        for (int z = -120; z <= 120; z += 8)
+        {
+            for (int x = -120; x <= 120; x += 8)
+            {
+                text.Append(FormattableString.Invariant($"{x},{z}:"));
+                if (Physics.Raycast(new Vector3(x, 200f, z), -Vector3.UnitY, out RaycastHit hit, 400f))
+                    text.Append(FormattableString.Invariant($" ground {hit.point.Y:0.00} {hit.collider?.gameObject.name}"));
+                if (NavMesh.SamplePosition(new Vector3(x, 0f, z), out NavMeshHit nav, 6f, NavMesh.AllAreas))
+                    text.Append(FormattableString.Invariant($" nav {nav.position.X:0.00},{nav.position.Y:0.00},{nav.position.Z:0.00}"));
+                text.Append('\n');
+            }
+        }
+        return text.ToString();
+    }
+
     [Fact]
     public void The_home_screen_and_a_map_built_over_many_frames_come_out_as_a_load_at_once_builds_them()
     {
-        string steppedHome, steppedMap;
+        string steppedHome, steppedMap, steppedGround;
         using (var s = new HomeSession(_dir))
         {
             OneStepAFrame(s);
@@ -110,6 +136,9 @@ public sealed class SteppedLoadingPlayTests : IDisposable
             Assert.Equal(1, s.Scenes.sceneCount);
             Assert.Null(HomeSession.Find<HomeUI_Manager>());
             steppedMap = Outline(s.Scenes.GetActiveScene());
+            steppedGround = Ground();
+            Assert.Contains(" nav ", steppedGround, StringComparison.Ordinal);
+            Assert.Contains(" ground ", steppedGround, StringComparison.Ordinal);
             Assert.Contains("Game_Loader", steppedMap, StringComparison.Ordinal);
             Assert.Contains("HomeUI_Manager", steppedHome, StringComparison.Ordinal);
             Assert.Equal(0, s.Host.Runtime.Log.ErrorCount);
@@ -123,6 +152,7 @@ public sealed class SteppedLoadingPlayTests : IDisposable
         once.Host.Step();
         Assert.Equal(SceneNames.SANDBOX1, once.Scenes.GetActiveScene().name);
         Assert.Equal(steppedMap, Outline(once.Scenes.GetActiveScene()));
+        Assert.Equal(steppedGround, Ground());
         Assert.NotNull(otherHome);
     }
 }
