@@ -253,11 +253,16 @@ public sealed class SceneManager
                 {
                     // The colliders made so far go into the physics world a budget's worth at a time, between
                     // the steps and after the last, rather than all in the frame the scene appears in.
-                    if (_runtime.GetSystem<Physics.PhysicsWorld>() is { } physics && physics.TakeInBuilding(timeUp))
+                    bool tail = (_runtime.GetSystem<Physics.PhysicsWorld>() is { } physics && physics.TakeInBuilding(timeUp))
+                        || (p.StepsDone && _runtime.GetSystem<Navigation.NavigationWorld>() is { } nav
+                            && nav.PrebakeSome(p.Scene, Physics.PhysicsWorld.Of(_runtime), timeUp));
+                    if (tail)
+                    {
+                        // The steps' share ends short of whole while this goes on, so the bar keeps moving.
+                        if (p.StepsDone)
+                            p.Built += (1f - p.Built) * 0.3f;
                         continue;
-                    if (p.StepsDone && _runtime.GetSystem<Navigation.NavigationWorld>() is { } nav
-                        && nav.PrebakeSome(p.Scene, Physics.PhysicsWorld.Of(_runtime), timeUp))
-                        continue;
+                    }
                     if (p.StepsDone)
                     {
                         p.Finished = true;
@@ -268,7 +273,7 @@ public sealed class SceneManager
                         p.StepsDone = true;
                         continue;
                     }
-                    p.Built = Math.Clamp(Math.Max(p.Built, p.Steps.Current), 0f, 1f);
+                    p.Built = Math.Clamp(Math.Max(p.Built, 0.95f * p.Steps.Current), 0f, 1f);
                 }
                 while (!timeUp());
             }
