@@ -9,5 +9,6 @@ internal static class Program
         CarShots.Register(host.Runtime);
         DevShots.Attach(host);
         DevScreens.Register(host.Runtime);
+        LoadTour.AttachIfAsked(host);
     });
 }

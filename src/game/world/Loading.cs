@@ -43,7 +43,7 @@ public class Loading : Behaviour
         yield return new WaitForSeconds(barDuration);
 
         AsyncOperation? home = Runtime.Require().Scenes.LoadSceneAsync(HOME_SCENE_INDEX, LoadSceneMode.Additive);
-        FillTo(1f, fillTime);
+        StartCoroutine(FollowLoad(home, 0.7f, fillTime));
         yield return new WaitForSeconds(fillTime);
 
         yield return new WaitForSeconds(0.5f);
@@ -57,6 +57,23 @@ public class Loading : Behaviour
 
         Runtime.Require().Scenes.UnloadSceneAsync(START_SCENE_INDEX);
         Runtime.Require().Scenes.UnloadSceneAsync(LOADING_SCENE_INDEX);
+    }
+
+    /// <summary>
+    /// Fills the rest of the bar over <paramref name="duration"/>, never ahead of the home scene's build: a build
+    /// that takes longer holds the bar where the build is, and the bar is full once the scene is in.
+    /// </summary>
+    private IEnumerator FollowLoad(AsyncOperation? load, float from, float duration)
+    {
+        Image? bar = loadingBar;
+        for (float t = 0f; bar.Alive(); t += Time.deltaTime)
+        {
+            float built = load is null ? 0f : load.isDone ? 1f : Math.Min(1f, load.progress / 0.9f);
+            bar.fillAmount = from + ((1f - from) * Math.Min(Math.Min(t / duration, 1f), built));
+            if (bar.fillAmount >= 1f)
+                yield break;
+            yield return null;
+        }
     }
 
     private Tween? FillTo(float amount, float duration)

@@ -13,6 +13,7 @@ internal sealed class Lifecycle(Runtime runtime)
     // Activation calls can switch other objects while a walk is under way, so each walk takes its own list.
     private readonly Stack<List<Behaviour>> _walkLists = [];
     private int _suspendDepth;
+    private List<Component>? _holdInto;
 
     internal readonly UpdateList FixedUpdates = new(static b => b.FixedUpdate());
     internal readonly UpdateList Updates = new(static b => b.Update());
@@ -25,6 +26,17 @@ internal sealed class Lifecycle(Runtime runtime)
         return new SuspendScope(this);
     }
 
+    /// <summary>
+    /// Like <see cref="Suspend"/>, but what was held back is added to <paramref name="into"/> instead of waking when
+    /// the scope ends: a scene built over several frames wakes all at once with <see cref="Release"/>.
+    /// </summary>
+    public SuspendScope Hold(List<Component> into)
+    {
+        if (_suspendDepth == 0)
+            _holdInto = into;
+        return Suspend();
+    }
+
     public readonly struct SuspendScope(Lifecycle owner) : IDisposable
     {
         public void Dispose() => owner.Resume();
@@ -34,10 +46,23 @@ internal sealed class Lifecycle(Runtime runtime)
     {
         if (--_suspendDepth > 0)
             return;
-        while (_suspended.Count > 0)
+        if (_holdInto is { } hold)
         {
-            Component[] batch = [.. _suspended];
+            _holdInto = null;
+            hold.AddRange(_suspended);
             _suspended.Clear();
+            return;
+        }
+        Release(_suspended);
+    }
+
+    /// <summary>Wakes the components held back, in the order they were added, and any added while they wake.</summary>
+    public void Release(List<Component> held)
+    {
+        while (held.Count > 0)
+        {
+            Component[] batch = [.. held];
+            held.Clear();
             foreach (Component c in batch)
             {
                 if (c is Behaviour b && !b.IsDestroyed && b.gameObject.activeInHierarchy)

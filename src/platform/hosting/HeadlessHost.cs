@@ -15,6 +15,8 @@ public sealed class HeadlessHost : IDisposable
             throw new ArgumentOutOfRangeException(nameof(frameTime), "frame time must be positive");
         Runtime = new Runtime(options);
         FrameTime = frameTime;
+        // Frames here take no real time, so a real clock would only make the frame a scene appears in vary.
+        Runtime.Scenes.BuildClock = static () => 0;
     }
 
     public Runtime Runtime { get; }

@@ -252,7 +252,8 @@ public sealed class PoolManager(Runtime runtime)
 
     public IReadOnlyDictionary<string, SpawnPool> Pools => _pools;
 
-    public SpawnPool? Get(string poolName) => _pools.TryGetValue(poolName, out SpawnPool? p) && p.Alive() ? p : null;
+    /// <summary>The pool of that name; to a scene build that replaces the pool's scene, none.</summary>
+    public SpawnPool? Get(string poolName) => _pools.TryGetValue(poolName, out SpawnPool? p) && p.Alive() && !p.gameObject.scene.replaced ? p : null;
 
     public bool Exists(string poolName) => Get(poolName) is not null;
 

@@ -35,8 +35,17 @@ public sealed class Scene
 
     public bool isLoaded { get; internal set; }
 
-    /// <summary>Objects in a live scene take part in the frame; templates never do.</summary>
-    internal bool IsLive => Kind != SceneKind.Templates && (isLoaded || Kind == SceneKind.Persistent);
+    /// <summary>True while one step of a build over several frames runs: the step sees its scene as if loaded.</summary>
+    internal bool assembling { get; set; }
+
+    /// <summary>
+    /// True while a step builds the scene that will replace this one: to the step's lookups it is already gone, as
+    /// it would be for a load at once (its pools are not found, so the new scene makes its own). It still plays.
+    /// </summary>
+    internal bool replaced { get; set; }
+
+    /// <summary>Objects in a live scene take part in the frame; templates never do, nor a scene still being built.</summary>
+    internal bool IsLive => Kind != SceneKind.Templates && (isLoaded || assembling || Kind == SceneKind.Persistent);
 
     public IReadOnlyList<GameObject> rootObjects => _roots;
 
@@ -55,6 +64,13 @@ public sealed class Scene
 
 /// <summary>What a scene builder is given: the scene being filled. Objects created during the build belong to it.</summary>
 public delegate void SceneBuilder(Scene scene);
+
+/// <summary>
+/// A scene builder in steps. Each value yielded ends a step and says what share of the build is done (0 to 1). A
+/// background load runs as many steps in a frame as its time budget allows; any other load runs them all at once.
+/// The scene takes part in the frame only once every step has run.
+/// </summary>
+public delegate IEnumerable<float> SceneSteps(Scene scene);
 
 /// <summary>A load or unload under way. Completes at the start of a later frame.</summary>
 public sealed class AsyncOperation : Timing.IYieldInstruction

@@ -1,3 +1,4 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Logging;
 
@@ -5,7 +6,9 @@ namespace Spawnfield.Platform.Scenes;
 
 /// <summary>
 /// Registered scene builders and the scenes loaded from them. Loads and unloads are queued and carried out at
-/// the start of a frame; a background load reports progress over several frames before its scene appears.
+/// the start of a frame. A background load builds its scene step by step, a time budget's worth in each frame,
+/// and reports progress over several frames; the scene appears (and replaces the old ones, for a single load) only
+/// once it is whole, so the end state is the same as a load at once.
 /// </summary>
 public sealed class SceneManager
 {
@@ -17,6 +20,7 @@ public sealed class SceneManager
     private Scene? _active;
     private Scene? _building;
     private Scene? _untitled;
+    private Pending? _stepping;
 
     internal SceneManager(Runtime runtime)
     {
@@ -25,7 +29,7 @@ public sealed class SceneManager
         Templates = new Scene("Templates", -1, Scene.SceneKind.Templates);
     }
 
-    private sealed record Registration(string Name, int BuildIndex, SceneBuilder Builder);
+    private sealed record Registration(string Name, int BuildIndex, SceneSteps Steps);
 
     private sealed class Pending
     {
@@ -35,10 +39,29 @@ public sealed class SceneManager
         public int UnloadIndex = -1;
         public int FramesLeft;
         public int FramesTotal;
+
+        // A background build under way: its scene (not loaded yet), its steps and the behaviours held asleep.
+        public Scene? Scene;
+        public IEnumerator<float>? Steps;
+        public readonly List<Component> Held = [];
+        public float Built;
+        public bool Finished;
     }
 
-    /// <summary>Frames a background load takes before its scene is built.</summary>
+    /// <summary>Frames a background load takes at least before its scene appears.</summary>
     public int BackgroundLoadFrames { get; set; } = 3;
+
+    /// <summary>
+    /// Time a background load may spend building in one frame; a frame runs at least one step and stops after
+    /// the step that uses the budget up.
+    /// </summary>
+    public TimeSpan BuildBudget { get; set; } = TimeSpan.FromMilliseconds(12);
+
+    /// <summary>
+    /// The clock the build budget is measured with, in <see cref="Stopwatch"/> ticks. The headless host's clock
+    /// stands still (a whole build in one frame, the same in every run); a test sets one that moves per step.
+    /// </summary>
+    public Func<long> BuildClock { get; set; } = Stopwatch.GetTimestamp;
 
     internal Scene Persistent { get; }
 
@@ -59,6 +82,9 @@ public sealed class SceneManager
 
     internal Scene SceneForNewObjects => _building ?? _active ?? Untitled();
 
+    /// <summary>True from a background load's request until its scene appears: while it waits, builds or is held.</summary>
+    public bool isBuilding => _pending.Exists(static p => p.Load is not null && p.FramesTotal > 0);
+
     private Scene Untitled()
     {
         if (_untitled is null || !_untitled.isLoaded)
@@ -74,7 +100,10 @@ public sealed class SceneManager
     /// Registers a scene by name and build position; a position already held by another scene is a mistake that
     /// would load or unload the wrong scene, so it is refused.
     /// </summary>
-    public void Register(string name, int buildIndex, SceneBuilder builder)
+    public void Register(string name, int buildIndex, SceneBuilder builder) => Register(name, buildIndex, scene => Once(builder, scene));
+
+    /// <summary>Registers a scene built in steps (<see cref="SceneSteps"/>).</summary>
+    public void Register(string name, int buildIndex, SceneSteps builder)
     {
         if (buildIndex >= 0 && _byIndex.TryGetValue(buildIndex, out Registration? held) && held.Name != name)
             throw new ArgumentException($"Build position {buildIndex} of scene \"{name}\" is already held by \"{held.Name}\".", nameof(buildIndex));
@@ -82,6 +111,12 @@ public sealed class SceneManager
         _byName[name] = reg;
         if (buildIndex >= 0)
             _byIndex[buildIndex] = reg;
+    }
+
+    private static IEnumerable<float> Once(SceneBuilder builder, Scene scene)
+    {
+        builder(scene);
+        yield return 1f;
     }
 
     /// <summary>Registers a further name for a scene already registered.</summary>
@@ -160,18 +195,24 @@ public sealed class SceneManager
     {
         if (_pending.Count == 0)
             return;
+        long deadline = BuildClock() + (long)(BuildBudget.TotalSeconds * Stopwatch.Frequency);
         Pending[] batch = [.. _pending];
         foreach (Pending p in batch)
         {
-            if (p.Load is not null && p.FramesLeft > 0)
+            if (p.Load is not null && p.FramesTotal > 0)
             {
-                p.FramesLeft--;
-                p.Op.progress = 0.9f * (p.FramesTotal - p.FramesLeft) / p.FramesTotal;
-                continue;
-            }
-            if (p.Load is not null && !p.Op.allowSceneActivation)
-            {
-                p.Op.progress = 0.9f;
+                bool waiting = p.FramesLeft > 0;
+                if (waiting)
+                    p.FramesLeft--;
+                if (!p.Finished)
+                    BuildSome(p, deadline);
+                float frames = (float)(p.FramesTotal - p.FramesLeft) / p.FramesTotal;
+                p.Op.progress = Math.Max(p.Op.progress, 0.9f * Math.Min(frames, p.Built));
+                if (waiting || !p.Finished || !p.Op.allowSceneActivation)
+                    continue;
+                _pending.Remove(p);
+                Activate(p);
+                p.Op.Complete();
                 continue;
             }
             _pending.Remove(p);
@@ -181,6 +222,84 @@ public sealed class SceneManager
                 DoUnload(p.UnloadIndex);
             p.Op.Complete();
         }
+    }
+
+    /// <summary>Runs steps of a background build until the budget is spent (at least one step) or the build is whole.</summary>
+    private void BuildSome(Pending p, long deadline)
+    {
+        Registration reg = p.Load!;
+        p.Scene ??= new Scene(reg.Name, reg.BuildIndex, Scene.SceneKind.Normal);
+        Scene? previous = _building;
+        Pending? outer = _stepping;
+        _building = p.Scene;
+        _stepping = p;
+        p.Scene.assembling = true;
+        Scene[] replaced = p.Mode == LoadSceneMode.Single ? [.. _loaded] : [];
+        foreach (Scene s in replaced)
+            s.replaced = true;
+        try
+        {
+            using (_runtime.Lifecycle.Hold(p.Held))
+            {
+                p.Steps ??= reg.Steps(p.Scene).GetEnumerator();
+                do
+                {
+                    if (!p.Steps.MoveNext())
+                    {
+                        p.Finished = true;
+                        break;
+                    }
+                    p.Built = Math.Clamp(Math.Max(p.Built, p.Steps.Current), 0f, 1f);
+                }
+                while (BuildClock() < deadline);
+            }
+        }
+        catch (Exception ex)
+        {
+            // As with a load at once: what was built stays and the scene still appears.
+            p.Finished = true;
+            Debug.LogError($"Building scene '{reg.Name}' failed: {ex.Message}");
+            Debug.LogException(ex);
+        }
+        finally
+        {
+            foreach (Scene s in replaced)
+                s.replaced = false;
+            p.Scene.assembling = false;
+            _building = previous;
+            _stepping = outer;
+        }
+        if (p.Finished)
+        {
+            p.Built = 1f;
+            p.Steps?.Dispose();
+            p.Steps = null;
+        }
+    }
+
+    /// <summary>A whole background build appears: it replaces the loaded scenes (single) and its behaviours wake.</summary>
+    private void Activate(Pending p)
+    {
+        Scene scene = p.Scene!;
+        if (p.Mode == LoadSceneMode.Single)
+        {
+            foreach (Scene s in _loaded.ToArray())
+                UnloadScene(s);
+        }
+        scene.isLoaded = true;
+        _loaded.Add(scene);
+        if (p.Mode == LoadSceneMode.Single || _active is null || !_active.isLoaded)
+            _active = scene;
+        // Every object of the scene has just become active: what watches activity (physics) takes them in.
+        _runtime.ActivationEpoch++;
+        foreach (GameObject root in scene.rootObjects)
+        {
+            if (root.transform.IsWatched)
+                root.transform.Notify(TransformChange.Activation);
+        }
+        _runtime.Lifecycle.Release(p.Held);
+        LoadHistory.Add(scene.name);
+        sceneLoaded?.Invoke(scene, p.Mode);
     }
 
     /// <summary>Builds a scene at once; used by the hosts for the first scene and by tests.</summary>
@@ -201,13 +320,13 @@ public sealed class SceneManager
         _loaded.Add(scene);
         if (mode == LoadSceneMode.Single || _active is null || !_active.isLoaded)
             _active = scene;
-        Build(scene, reg.Builder);
+        Build(scene, reg.Steps);
         LoadHistory.Add(reg.Name);
         sceneLoaded?.Invoke(scene, mode);
         return scene;
     }
 
-    private void Build(Scene scene, SceneBuilder builder)
+    private void Build(Scene scene, SceneSteps steps)
     {
         Scene? previous = _building;
         _building = scene;
@@ -215,7 +334,9 @@ public sealed class SceneManager
         {
             try
             {
-                builder(scene);
+                foreach (float _ in steps(scene))
+                {
+                }
             }
             catch (Exception ex)
             {
@@ -279,11 +400,19 @@ public sealed class SceneManager
             MoveTo(c, scene);
     }
 
-    /// <summary>Loaded scenes first, in load order, then the objects that survive scene changes.</summary>
+    /// <summary>
+    /// Loaded scenes first, in load order, then the objects that survive scene changes. A step of a background build
+    /// sees what a load at once would: its own scene, and the loaded scenes only when it is added to them.
+    /// </summary>
     internal IEnumerable<Scene> LiveScenes()
     {
-        foreach (Scene s in _loaded)
-            yield return s;
+        if (_stepping is not { } p || p.Mode == LoadSceneMode.Additive)
+        {
+            foreach (Scene s in _loaded)
+                yield return s;
+        }
+        if (_stepping?.Scene is { } building)
+            yield return building;
         yield return Persistent;
     }
 }

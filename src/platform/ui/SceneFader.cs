@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Spawnfield.Platform.Core;
 using Spawnfield.Platform.Mathematics;
 using Spawnfield.Platform.Scenes;
@@ -16,6 +17,9 @@ public sealed class TransitionSettings
 
     /// <summary>Time held fully covered after the new scene is in.</summary>
     public float holdDuration = 0.05f;
+
+    /// <summary>The bar along the bottom of the cover that shows a load under way; clear for none.</summary>
+    public Color progressColor = new(1f, 1f, 1f, 0.7f);
 }
 
 /// <summary>
@@ -28,6 +32,10 @@ public sealed class SceneFader : Behaviour
     public const int SortingOrder = 30000;
 
     public Image? image;
+
+    /// <summary>Fills as the new scene is built behind the cover.</summary>
+    public Image? progress;
+
     public TransitionSettings settings = new();
 
     private Coroutine? _fade;
@@ -53,8 +61,21 @@ public sealed class SceneFader : Behaviour
         Image img = cover.AddComponent<Image>();
         img.color = Color.Black.WithAlpha(0f);
         img.raycastTarget = false;
+        var bar = new GameObject("Progress");
+        bar.transform.SetParent(cover.transform, false);
+        RectTransform barRect = bar.AddComponent<RectTransform>();
+        barRect.anchorMin = new Vector2(0.3f, 0.08f);
+        barRect.anchorMax = new Vector2(0.7f, 0.08f);
+        barRect.sizeDelta = new Vector2(0f, 10f);
+        Image fill = bar.AddComponent<Image>();
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        fill.color = Color.Black.WithAlpha(0f);
+        fill.raycastTarget = false;
         SceneFader fader = root.AddComponent<SceneFader>();
         fader.image = img;
+        fader.progress = fill;
         return fader;
     }
 
@@ -87,11 +108,15 @@ public sealed class SceneFader : Behaviour
             yield return new WaitForSecondsRealtime(startDelay);
         yield return Cover(settings.coverDuration);
         covered?.Invoke();
-        AsyncOperation? op = Runtime.Require().Scenes.LoadScene(sceneName, LoadSceneMode.Single);
+        AsyncOperation? op = Runtime.Require().Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
         if (op is not null)
         {
             while (!op.isDone)
+            {
+                ShowProgress(op.progress / 0.9f);
                 yield return null;
+            }
+            ShowProgress(1f);
         }
         if (settings.holdDuration > 0f)
             yield return new WaitForSecondsRealtime(settings.holdDuration);
@@ -122,6 +147,14 @@ public sealed class SceneFader : Behaviour
         Apply(target);
     }
 
+    private void ShowProgress(float built)
+    {
+        if (!progress.Alive())
+            return;
+        progress.fillAmount = Mathf.Clamp01(built);
+        progress.color = settings.progressColor;
+    }
+
     private void Apply(float c)
     {
         coverage = c;
@@ -129,5 +162,8 @@ public sealed class SceneFader : Behaviour
             return;
         image.color = settings.color with { a = settings.color.a * c };
         image.raycastTarget = c > 0f;
+        // The bar fades out with the cover.
+        if (progress.Alive() && progress.fillAmount > 0f)
+            progress.color = settings.progressColor with { a = settings.progressColor.a * c };
     }
 }

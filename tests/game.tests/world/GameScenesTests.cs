@@ -13,7 +13,7 @@ public sealed class GameScenesTests
     {
         using var host = new HeadlessHost();
         GameScenes.Register(host.Runtime);
-        IReadOnlyList<(string name, Platform.Scenes.SceneBuilder build)> all = GameScenes.All();
+        IReadOnlyList<(string name, Platform.Scenes.SceneSteps build)> all = GameScenes.All();
 
         Assert.Equal(all.Count, all.Select(s => s.name).Distinct(StringComparer.Ordinal).Count());
         Assert.Equal(all.Count, host.Runtime.Scenes.sceneCountInBuildSettings);

@@ -77,8 +77,13 @@ public sealed class PopupPlayTests : IDisposable
 
         s.SpawnMonster("M_Zombie");
         s.Hold("SwitchGun");
+        GameObject hint = EngineObject.FindObjectOfType<TUT_Ingame>()!.Panel(0)!;
+        Assert.True(hint.activeInHierarchy);
         s.StepUntil(() => s.Health.Isdead, 30f);
         Assert.False(popups._DeadPopUp!.activeSelf);
+        // A new player's hint about walking waits while the death camera flies and comes back on revival.
+        s.Host.Step(2);
+        Assert.False(hint.activeInHierarchy);
         s.StepUntil(() => s.Count(InGameEventType.CamDeadFinish) == 1, 6f);
         Assert.True(popups._DeadPopUp.activeSelf);
         Assert.True(popups._BG!.activeSelf);
@@ -95,6 +100,7 @@ public sealed class PopupPlayTests : IDisposable
         Assert.False(s.Health.Isdead);
         Assert.Equal((Health, Health), (s.Health.CurrentHealth, s.Health.maxHealth));
         Assert.True(s.Control.canMove);
+        Assert.True(hint.activeInHierarchy);
         s.StepUntil(() => HeldName(s) == bonus, 5f);
 
         // Killed again, the player goes home from the popup.

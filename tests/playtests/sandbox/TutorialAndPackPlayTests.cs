@@ -74,12 +74,16 @@ public sealed class TutorialAndPackPlayTests : IDisposable
 
             s.Click(SandboxSession.OnScreen(HudBuilder.ChooseButtonName));
             AtStep(2, [2]);
+            // The hints that point into the menu show over it.
+            s.Host.Step(2);
+            Assert.True(Tutorial.Panel(2)!.activeInHierarchy);
             s.Click(SandboxSession.OnScreen("AlliesTab"));
             s.Host.Step(40);
             UI_BulletTypeElement owned = EngineObject.FindObjectsOfType<UI_BulletTypeElement>()
                 .Where(e => e.gameObject.activeInHierarchy && e.isOwned).OrderBy(e => e.selectedIndex).First();
             s.Click(owned._MainBtn!.GetComponent<RectTransform>()!);
             AtStep(3, [3]);
+            Assert.True(Tutorial.Panel(3)!.activeInHierarchy);
             s.Click(SpawnMenuBuilder.CloseButton(GameObject.Find(SpawnMenuBuilder.RootName)!.transform)!.GetComponent<RectTransform>()!);
             AtStep(4, [4]);
         }
@@ -136,12 +140,15 @@ public sealed class TutorialAndPackPlayTests : IDisposable
         s.Host.Step(2);
         Assert.True(Tutorial.Panel(0)!.activeInHierarchy);
 
-        // The spawn menu is where the later hints point, so it does not hide them (the pack popup's capping time
-        // keeps it from coming again so soon).
+        // The walking hint waits under the spawn menu too, whose cards it would cover (the pack popup's capping
+        // time keeps it from coming again so soon), and is back once the menu is closed.
         s.Click(SandboxSession.OnScreen(HudBuilder.ChooseButtonName));
         s.Host.Step(2);
         Assert.False(reward.IsOpen);
         Assert.True(GameObject.Find(SpawnMenuBuilder.RootName)!.activeInHierarchy);
+        Assert.False(Tutorial.Panel(0)!.activeInHierarchy);
+        s.Click(SpawnMenuBuilder.CloseButton(GameObject.Find(SpawnMenuBuilder.RootName)!.transform)!.GetComponent<RectTransform>()!);
+        s.Host.Step(2);
         Assert.True(Tutorial.Panel(0)!.activeInHierarchy);
     }
 

@@ -21,18 +21,25 @@ public static class DefenseSceneBuilder
 {
     public const string SceneName = SceneNames.DEFENSE1;
 
-    public static void Build()
+    public static void Build() => GameSceneBuilder.Run(Steps());
+
+    /// <summary><see cref="Build"/> in steps, for a load that spreads the build over frames.</summary>
+    public static IEnumerable<float> Steps()
     {
         GameSceneBuilder.Services();
         // Started straight into the map the store names no map, and the restart and the spawner ask it which.
         if (PlayerData.Instance is { } data)
             data.MapName = SceneName;
+        yield return 0.05f;
 
         BulletData bullets = GameContent.Catalogues.Bullets;
         DefenseMapInfo fort = DefenseMap.Build(bullets);
-        GameSceneBuilder.ScenePools(fort.Map.Loader);
+        yield return 0.35f;
+        foreach (float done in GameSceneBuilder.ScenePoolSteps(fort.Map.Loader))
+            yield return 0.35f + (0.3f * done);
         GameSceneBuilder.Spawners(fort.Map.Loader);
         (GameObject player, Player_WeaponsManager weapons) = GameSceneBuilder.PlayerRig(fort.Map);
+        yield return 0.75f;
 
         RectTransform screen = Ui.Canvas("Game Screen");
         TouchControlsBuilder.Build(screen, player);
@@ -40,9 +47,12 @@ public static class DefenseSceneBuilder
         screen.transform.Find("TouchControls/OnFoot/SwitchBuild")?.gameObject.SetActive(false);
         screen.transform.Find("TouchControls/OnFoot/SwitchScale")?.gameObject.SetActive(false);
         AmmoPanelBuilder.Build(screen).ConnectTo(weapons);
+        yield return 0.8f;
         RectTransform tags = screen.Child("PadPrices").Fill();
         DefenseScreen hud = DefenseUiBuilder.Build(screen);
+        yield return 0.85f;
         PauseMenuBuilder.Build(Ui.Canvas("Pause Screen", 40));
+        yield return 0.9f;
 
         var points = new GameObject("Defense Points").transform;
         var spawns = new List<Transform>();
@@ -53,6 +63,7 @@ public static class DefenseSceneBuilder
         Transform retarget = Point(points, "RetargetPos", fort.RetargetPoint);
         foreach (AllyPadSpot spot in fort.Pads)
             AllyPadBuilder.Build(spot, bullets, tags).transform.SetParent(fort.Map.Loader.transform.parent, true);
+        yield return 0.95f;
 
         var managerObject = new GameObject("GM_DefenseMode");
         managerObject.SetActive(false);
@@ -66,6 +77,7 @@ public static class DefenseSceneBuilder
         manager.healthText = hud.Health;
         manager._WaveStartTxt = hud.WaveBanner;
         managerObject.SetActive(true);
+        yield return 1f;
     }
 
     private static Transform Point(Transform parent, string name, Vector3 at)

@@ -31,6 +31,9 @@ public static class TutorialBuilder
         ("SWITCH BACK TO THE GUN", "or press {Gun}", 1f, 0f, -820, 560, -298, 300),
     ];
 
+    /// <summary>The hints that point at the open spawn menu's cards and close button; the others wait while it is open.</summary>
+    private static readonly int[] s_inMenu = [2, 3];
+
     private static readonly Lazy<Sprite> s_hand = new(() => SpriteFactory.Hand(120, Color.White, "TutHand"));
 
     public static TUT_Ingame Build()
@@ -38,12 +41,14 @@ public static class TutorialBuilder
         RectTransform canvas = Ui.Canvas(CanvasName, SortingOrder);
         RectTransform root = canvas.Child(RootName).Fill();
         RectTransform layer = root.Child("Hints").Fill();
+        RectTransform menuLayer = root.Child("MenuHints").Fill();
         var panels = new GameObject[s_panels.Length];
         for (int i = 0; i < s_panels.Length; i++)
-            panels[i] = Panel(layer, i).gameObject;
+            panels[i] = Panel(s_inMenu.Contains(i) ? menuLayer : layer, i).gameObject;
         return root.Wired<TUT_Ingame>(t =>
         {
             t.hintLayer = layer.gameObject;
+            t.menuHintLayer = menuLayer.gameObject;
             t.Tut_0 = panels[0];
             t.Tut_1 = panels[1];
             t.Tut_2 = panels[2];

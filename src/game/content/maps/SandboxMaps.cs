@@ -18,9 +18,11 @@ public static class SandboxMaps
 
     public static MapInfo Build(string loadName) => Build(loadName, GameContent.Catalogues.Bullets);
 
-    public static MapInfo Build(string loadName, BulletData bullets)
+    public static MapInfo Build(string loadName, BulletData bullets) => Build(loadName, bullets, BlockPoolBuilder.Build(bullets));
+
+    /// <summary>The map round a block pool built beforehand (a build in steps makes the pool in a step of its own).</summary>
+    public static MapInfo Build(string loadName, BulletData bullets, SpawnPool blocks)
     {
-        SpawnPool blocks = BlockPoolBuilder.Build(bullets);
         return loadName switch
         {
             "SandBox2" => Canyon(bullets, blocks),

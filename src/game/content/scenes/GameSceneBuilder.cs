@@ -14,6 +14,7 @@ using Spawnfield.Game.UI.Ingame;
 using Spawnfield.Game.Vehicles;
 using Spawnfield.Game.Weapons;
 using Spawnfield.Game.World;
+using Spawnfield.Platform.Pooling;
 using Spawnfield.Platform.Services;
 using Spawnfield.Platform.UI;
 
@@ -33,12 +34,33 @@ public static class GameSceneBuilder
     public const string Prefix = SceneNames.GAME_PREFIX;
 
     /// <summary>A sandbox map's scene: the map and the enmity system that sends monster waves.</summary>
-    public static void Build(string loadName)
+    public static void Build(string loadName) => Run(Steps(loadName));
+
+    /// <summary><see cref="Build(string)"/> in steps, for a load that spreads the build over frames.</summary>
+    public static IEnumerable<float> Steps(string loadName)
     {
-        Build(() => SandboxWorld(loadName));
+        // The map's block pool first, in a step of its own: the two together are the longest step of the build.
+        SpawnPool? blocks = null;
+        IEnumerable<float> world = Steps(() => SandboxWorld(loadName, blocks!), () => blocks = BlockPoolBuilder.Build(GameContent.Catalogues.Bullets));
+        foreach (float done in world)
+            yield return done * 0.8f;
+        // The spawn menu opens its first tab as the map starts.
+        foreach (float done in SpriteWarmup.SpawnMenu(GameContent.Catalogues.Bullets))
+            yield return 0.8f + (0.1f * done);
         SandboxPopups();
+        yield return 0.93f;
         SandboxOffers();
+        yield return 0.97f;
         SceneSaves(SceneNames.Game(loadName));
+        yield return 1f;
+    }
+
+    /// <summary>Runs every step of a build at once.</summary>
+    public static void Run(IEnumerable<float> steps)
+    {
+        foreach (float _ in steps)
+        {
+        }
     }
 
     /// <summary>
@@ -83,19 +105,37 @@ public static class GameSceneBuilder
         return popups;
     }
 
-    public static void Build(WorldStep world)
+    public static void Build(WorldStep world) => Run(Steps(world));
+
+    /// <summary>
+    /// The steps every mode's scene shares round its world step; the share done goes from 0 to 1. A mode may put
+    /// part of its world in <paramref name="beforeWorld"/>, a step of its own after the services.
+    /// </summary>
+    public static IEnumerable<float> Steps(WorldStep world, Action? beforeWorld = null)
     {
         Services();
+        yield return 0.05f;
+        if (beforeWorld is not null)
+        {
+            beforeWorld();
+            yield return 0.15f;
+        }
         MapInfo map = world();
-        ScenePools(map.Loader);
+        yield return 0.35f;
+        foreach (float done in ScenePoolSteps(map.Loader))
+            yield return 0.35f + (0.3f * done);
         Spawners(map.Loader);
         (GameObject player, Player_WeaponsManager weapons) = PlayerRig(map);
-        Screen(player, weapons);
+        yield return 0.75f;
+        foreach (float done in ScreenSteps(player, weapons))
+            yield return 0.75f + (0.25f * done);
     }
 
-    public static MapInfo SandboxWorld(string loadName)
+    public static MapInfo SandboxWorld(string loadName) => SandboxWorld(loadName, BlockPoolBuilder.Build(GameContent.Catalogues.Bullets));
+
+    public static MapInfo SandboxWorld(string loadName, SpawnPool blocks)
     {
-        MapInfo map = SandboxMaps.Build(loadName);
+        MapInfo map = SandboxMaps.Build(loadName, GameContent.Catalogues.Bullets, blocks);
         new GameObject("EnmityPointManager").AddComponent<EnmityPointManager>();
         return map;
     }
@@ -111,12 +151,18 @@ public static class GameSceneBuilder
     }
 
     /// <summary>The effects and ragdoll pools, and the body every character pool is built from.</summary>
-    public static void ScenePools(Game_Loader loader)
+    public static void ScenePools(Game_Loader loader) => Run(ScenePoolSteps(loader));
+
+    public static IEnumerable<float> ScenePoolSteps(Game_Loader loader)
     {
         VfxPoolBuilder.Build();
+        yield return 0.25f;
         CarPoolBuilder.Build();
+        yield return 0.5f;
         RagdollPoolBuilder.Build();
+        yield return 0.75f;
         loader._CharacterPref = CharacterTemplate.Build();
+        yield return 1f;
     }
 
     /// <summary>The kinds every map spawns; a mode with more kinds registers them in its world step.</summary>
@@ -140,15 +186,21 @@ public static class GameSceneBuilder
         return (player, weapons);
     }
 
-    public static void Screen(GameObject player, Player_WeaponsManager weapons)
+    public static void Screen(GameObject player, Player_WeaponsManager weapons) => Run(ScreenSteps(player, weapons));
+
+    public static IEnumerable<float> ScreenSteps(GameObject player, Player_WeaponsManager weapons)
     {
         RectTransform screen = Ui.Canvas("Game Screen");
         MobileInput touch = TouchControlsBuilder.Build(screen, player);
         AmmoPanelBuilder.Build(screen).ConnectTo(weapons);
+        yield return 0.3f;
         UI_Manager hud = HudBuilder.Build(screen);
+        yield return 0.5f;
         SidePanelBuilder.Build(screen);
+        yield return 0.7f;
         PauseMenu pause = PauseMenuBuilder.Build(Ui.Canvas("Pause Screen", 40));
         NoticeBuilder.Build(Ui.Canvas("Notice Screen", 45));
         DesktopControlsBuilder.Attach(touch, hud, pause);
+        yield return 1f;
     }
 }

@@ -11,23 +11,32 @@ public static class GameScenes
     public const int FirstMapIndex = 3;
 
     /// <summary>The scenes in build order; a scene's build position is its place in this list.</summary>
-    public static IReadOnlyList<(string name, SceneBuilder build)> All()
+    /// <remarks>The larger scenes come in steps, so a background load spreads them over frames.</remarks>
+    public static IReadOnlyList<(string name, SceneSteps build)> All()
     {
-        List<(string, SceneBuilder)> scenes =
+        List<(string, SceneSteps)> scenes =
         [
-            (SceneNames.START, StartSceneBuilder.Build),
-            (SceneNames.LOADING, LoadingSceneBuilder.Build),
-            (SceneNames.HOME, HomeSceneBuilder.Build),
+            (SceneNames.START, Once(StartSceneBuilder.Build)),
+            (SceneNames.LOADING, Once(LoadingSceneBuilder.Build)),
+            (SceneNames.HOME, HomeSceneBuilder.Steps),
         ];
         foreach (string map in SandboxMaps.LoadNames)
-            scenes.Add((SceneNames.Game(map), _ => GameSceneBuilder.Build(map)));
-        scenes.Add((SceneNames.DEFENSE1, _ => Defense.DefenseSceneBuilder.Build()));
+            scenes.Add((SceneNames.Game(map), _ => GameSceneBuilder.Steps(map)));
+        scenes.Add((SceneNames.DEFENSE1, _ => Defense.DefenseSceneBuilder.Steps()));
         return scenes;
+    }
+
+    private static SceneSteps Once(SceneBuilder build) => scene => OneStep(build, scene);
+
+    private static IEnumerable<float> OneStep(SceneBuilder build, Scene scene)
+    {
+        build(scene);
+        yield return 1f;
     }
 
     public static void Register(Runtime runtime)
     {
-        IReadOnlyList<(string name, SceneBuilder build)> scenes = All();
+        IReadOnlyList<(string name, SceneSteps build)> scenes = All();
         for (int i = 0; i < scenes.Count; i++)
             runtime.Scenes.Register(scenes[i].name, i, scenes[i].build);
         runtime.Scenes.Alias(SceneNames.HOME_ALIAS, SceneNames.HOME);

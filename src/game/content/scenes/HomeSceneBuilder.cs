@@ -38,8 +38,13 @@ public static class HomeSceneBuilder
     public const float CardWidth = 460f;
     public const float CardHeight = 660f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => GameSceneBuilder.Run(Steps(scene));
+
+    /// <summary><see cref="Build"/> in steps, for a load that spreads the build over frames.</summary>
+    public static IEnumerable<float> Steps(Scene scene)
     {
+        foreach (float done in SpriteWarmup.Home(GameContent.Catalogues))
+            yield return 0.3f * done;
         PlayerCharacterData data = GameContent.Catalogues.Characters;
 
         RectTransform screen = Ui.Canvas("HomeCanvas");
@@ -78,9 +83,13 @@ public static class HomeSceneBuilder
         carousel.spacing = 50f;
         carousel.unfocusedScale = 0.82f;
 
+        yield return 0.35f;
         var cards = new E_CharacterMenu[data.PlayerCharacterDataList.Count];
         for (int i = 0; i < cards.Length; i++)
+        {
             cards[i] = CharacterCardBuilder.Build(content, data.PlayerCharacterDataList[i].name);
+            yield return 0.35f + (0.25f * (i + 1) / cards.Length);
+        }
 
         choose.Child("PreviousCharacter").Size(90, 140).PlainButton("<", Theme.CardLight, 46)
             .Anchor(0, 0.5f).At(275, -30).Get<Button>().onClick.AddListener(carousel.Previous);
@@ -98,18 +107,23 @@ public static class HomeSceneBuilder
         MapPanelParts map = MapPanelBuilder.Parts(MapPanelBuilder.Build(screen));
         // The cash stays in view over the map panel, where maps are bought.
         top.transform.SetAsLastSibling();
+        yield return 0.65f;
 
         // Popups above the screen, the settings' corner button lowest and the offline cover on top.
         RectTransform popups = Ui.Canvas("PopupCanvas", sortingOrder: 10);
         SettingsPanelBuilder.Build(popups.Child(Slots.Settings).Fill());
+        yield return 0.7f;
         GameObject shop = ShopPanelBuilder.Build(popups.Child(Slots.Shop).Fill()).gameObject;
+        yield return 0.78f;
         GameObject wheel = LuckyWheelBuilder.Build(popups.Child(Slots.LuckyWheel).Fill()).gameObject;
+        yield return 0.84f;
         DailyGiftBuilder.Build(popups.Child(Slots.DailyGift).Fill());
         RateUsPopupBuilder.Build(popups.Child(Slots.RateUs).Fill());
         ConnectivityPopupBuilder.Build(popups.Child(Slots.Connectivity).Fill());
         NoticePopupBuilder.Build(popups.Child(Slots.Notice).Fill());
 
         GameObject quit = QuitQuestionBuilder.Build(popups.Child("Quit").Fill());
+        yield return 0.9f;
 
         HomeKeyboard keys = manager.gameObject.AddComponent<HomeKeyboard>();
         keys._Home = manager;
@@ -138,6 +152,7 @@ public static class HomeSceneBuilder
         select.Get<ButtonBase>().AddListener(() => ShowMapPanel(manager));
 
         HomeBackdropBuilder.Build(data, carousel);
+        yield return 1f;
     }
 
     /// <summary>The forward step from the character panel to the map panel.</summary>

@@ -56,17 +56,28 @@ public class TUT_Ingame : Behaviour, HGEventListener<InGameEvent>
         _listening = true;
     }
 
-    /// <summary>The layer that holds the hint panels; hidden while a popup or the pause menu covers play.</summary>
+    /// <summary>The layer of the hints about play; hidden while any menu or popup is open.</summary>
     public GameObject? hintLayer;
+
+    /// <summary>The layer of the hints that point into the spawn menu; hidden only under a popup or the pause menu.</summary>
+    public GameObject? menuHintLayer;
+
+    // The hints say what to do next in play, which means nothing to a player lying dead under the death camera.
+    private bool _playerDown;
 
     protected override void Update()
     {
-        if (hintLayer.Alive())
-        {
-            bool covered = ModalPanel.AnyCoveringHints;
-            if (hintLayer.activeSelf == covered)
-                hintLayer.SetActive(!covered);
-        }
+        if (!hintLayer.Alive() && !menuHintLayer.Alive())
+            return;
+        bool covered = _playerDown || ModalPanel.AnyCoveringHints;
+        Show(hintLayer, !covered && !ModalPanel.AnyOpen);
+        Show(menuHintLayer, !covered);
+    }
+
+    private static void Show(GameObject? layer, bool shown)
+    {
+        if (layer.Alive() && layer.activeSelf != shown)
+            layer.SetActive(shown);
     }
 
     protected override void OnDestroy()
@@ -78,6 +89,10 @@ public class TUT_Ingame : Behaviour, HGEventListener<InGameEvent>
 
     public void OnHGEvent(InGameEvent eventType)
     {
+        if (eventType.EventType == InGameEventType.PlayerDead)
+            _playerDown = true;
+        else if (eventType.EventType == InGameEventType.Revive)
+            _playerDown = false;
         if (TutProgress < 0 || TutProgress >= Steps.Length)
             return;
         (InGameEventType kind, int hide, int show) = Steps[TutProgress];
