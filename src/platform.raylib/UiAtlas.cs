@@ -114,7 +114,9 @@ internal sealed class UiAtlas
     private readonly List<byte[]> _pixels = [];
     private readonly List<(object key, Entry entry)> _keep = [];
     private readonly List<object> _pinned = [];
+    private readonly List<byte[]> _spare = [];
     private bool _full;
+    private int _lastRepack = int.MinValue / 2;
 
     public UiAtlas(int pageSize = 2048, int padding = 2, int maxPages = 3, int maxItem = 1024)
     {
@@ -129,6 +131,12 @@ internal sealed class UiAtlas
     public int PageSize => _packer.PageSize;
     public int Padding => _packer.Padding;
     public int Pages => _pixels.Count;
+
+    /// <summary>Images placed (the white block and the font included).</summary>
+    public int Images => _entries.Count;
+
+    /// <summary>Times an image was refused a place: too large, or the pages full.</summary>
+    public int Alone { get; private set; }
 
     /// <summary>Times the pages were emptied and refilled with what is in use.</summary>
     public int Repacks { get; private set; }
@@ -159,10 +167,16 @@ internal sealed class UiAtlas
             return e.Region;
         }
         if (width > _maxItem || height > _maxItem)
+        {
+            Alone++;
             return null;
+        }
         Region? r = Add(key, width, height, rgba, version, pinned: false);
         if (r is null)
+        {
             _full = true;
+            Alone++;
+        }
         else
             _entries[key].LastUsed = frame;
         return r;
@@ -179,9 +193,11 @@ internal sealed class UiAtlas
     /// </summary>
     public void BeginFrame(int frame, int keepFrames = 60)
     {
-        if (!_full)
+        // More in use than the pages hold: repacking every frame would only churn, so the rest wait their turn.
+        if (!_full || frame - _lastRepack < keepFrames * 2)
             return;
         _full = false;
+        _lastRepack = frame;
         _keep.Clear();
         foreach ((object k, Entry e) in _entries)
         {
@@ -192,7 +208,7 @@ internal sealed class UiAtlas
         // the same packing puts them where they were.
         _keep.Sort(static (a, b) => b.entry.Region.Height.CompareTo(a.entry.Region.Height));
         _keep.InsertRange(0, _pinned.Select(k => (k, _entries[k])));
-        var old = _pixels.ToArray();
+        byte[][] old = [.. _pixels];
         _entries.Clear();
         _packer.Clear();
         _pixels.Clear();
@@ -217,6 +233,8 @@ internal sealed class UiAtlas
                 White = to;
         }
         _keep.Clear();
+        _spare.Clear();
+        _spare.AddRange(old);
     }
 
     private Region? Add(object key, int width, int height, ReadOnlySpan<byte> rgba, int version, bool pinned)
@@ -236,7 +254,18 @@ internal sealed class UiAtlas
     {
         while (_pixels.Count <= page)
         {
-            _pixels.Add(new byte[PageSize * PageSize * 4]);
+            byte[] pixels;
+            if (_spare.Count > 0)
+            {
+                pixels = _spare[^1];
+                _spare.RemoveAt(_spare.Count - 1);
+                Array.Clear(pixels);
+            }
+            else
+            {
+                pixels = new byte[PageSize * PageSize * 4];
+            }
+            _pixels.Add(pixels);
             Pending.Add(new Dirty(_pixels.Count - 1, 0, 0, PageSize, PageSize));
         }
     }
@@ -268,6 +297,9 @@ internal sealed unsafe class UiAtlasTextures : IDisposable
     private readonly List<Texture2D> _pages = [];
     private byte[] _scratch = [];
 
+    /// <summary>Parts of pages sent so far.</summary>
+    public int Uploads { get; private set; }
+
     public uint Id(int page) => page < _pages.Count ? _pages[page].Id : Rlgl.GetTextureIdDefault();
 
     public void Upload(UiAtlas atlas)
@@ -281,6 +313,7 @@ internal sealed unsafe class UiAtlasTextures : IDisposable
         }
         foreach (UiAtlas.Dirty d in atlas.Pending)
         {
+            Uploads++;
             ReadOnlySpan<byte> pixels = atlas.PagePixels(d.Page);
             if (d.Page >= _pages.Count)
             {

@@ -382,6 +382,8 @@ public sealed partial class WindowHost : IDisposable
     public void Dispose()
     {
         _profile?.Print(Console.Error);
+        if (_profile is not null)
+            Console.Error.WriteLine($"interface atlas: {_atlas.Images} images on {_atlas.Pages} pages of {_atlas.PageSize}, {_atlas.Repacks} repacks, {_atlasPages.Uploads} uploads, {_atlas.Alone} look-ups refused (too large or no room)");
         Runtime.BroadcastQuit();
         Runtime.Dispose();
         _input.Dispose();

@@ -85,6 +85,11 @@ public class UiAtlasTests
         UiAtlas.Region rc = atlas.Get(c, 40, 40, Pixels(40, 40, 3), 0, frame: 100)!.Value;
         Assert.Equal((byte)3, At(atlas, rc.Page, rc.X + 39, rc.Y + 39).b);
         Assert.Equal(((byte)255, (byte)255, (byte)255, (byte)255), At(atlas, atlas.White.Page, atlas.White.X + 1, atlas.White.Y + 1));
+        // Full again at once: no repack every frame while more is in use than the pages hold.
+        atlas.Get(a, 40, 40, Pixels(40, 40, 1), 0, frame: 101);
+        Assert.Null(atlas.Get(b, 40, 40, Pixels(40, 40, 2), 0, frame: 101));
+        atlas.BeginFrame(frame: 102, keepFrames: 60);
+        Assert.Equal(1, atlas.Repacks);
     }
 
     [Fact]
