@@ -20,6 +20,8 @@ internal sealed class CanvasRenderer
 
     private readonly GpuCache _cache;
     private readonly TextPainter _text;
+    private readonly UiAtlas _atlas;
+    private readonly UiAtlasTextures _pages;
     private readonly List<Token> _tokens = [];
     private int _screenHeight;
 
@@ -31,10 +33,39 @@ internal sealed class CanvasRenderer
         public float Width;
     }
 
-    public CanvasRenderer(GpuCache cache, TextPainter text)
+    /// <summary>Where a sprite's 0..1 corners (rows top down) are on the texture it is drawn from.</summary>
+    private readonly record struct UvMap(float U0, float V0, float Du, float Dv)
+    {
+        public static readonly UvMap Whole = new(0f, 0f, 1f, 1f);
+
+        public float U(float s) => U0 + (s * Du);
+
+        public float V(float t) => V0 + (t * Dv);
+    }
+
+    public CanvasRenderer(GpuCache cache, TextPainter text, UiAtlas atlas, UiAtlasTextures pages)
     {
         _cache = cache;
         _text = text;
+        _atlas = atlas;
+        _pages = pages;
+    }
+
+    /// <summary>The texture and corners to draw a sprite (or, with none, plain colour) from: its place on the shared pages when it has one.</summary>
+    private (uint texture, UvMap map) Source(UI.Sprite? sprite)
+    {
+        UiAtlas.Region? found = sprite is null ? _atlas.White : _atlas.Get(sprite, sprite.width, sprite.height, sprite.pixels, sprite.version, _frame);
+        if (found is not { } r)
+            return (sprite is null ? Rlgl.GetTextureIdDefault() : _cache.Get(sprite).Id, UvMap.Whole);
+        _pages.Upload(_atlas);
+        float page = _atlas.PageSize;
+        if (sprite is null)
+        {
+            // The middle of the white block, whatever the corners.
+            float cu = (r.X + (r.Width * 0.5f)) / page, cv = (r.Y + (r.Height * 0.5f)) / page;
+            return (_pages.Id(r.Page), new UvMap(cu, cv, 0f, 0f));
+        }
+        return (_pages.Id(r.Page), new UvMap(r.X / page, r.Y / page, r.Width / page, r.Height / page));
     }
 
     /// <summary>Width of <paramref name="text"/> in the units of <paramref name="size"/>, with this font.</summary>
@@ -44,6 +75,8 @@ internal sealed class CanvasRenderer
     {
         CanvasUpdateSystem? canvases = runtime.GetSystem<CanvasUpdateSystem>();
         ForgetUnused();
+        _atlas.BeginFrame(_frame);
+        _pages.Upload(_atlas);
         if (canvases is null || canvases.graphics.Count == 0)
             return;
         _screenHeight = Rl.GetScreenHeight();
@@ -91,7 +124,7 @@ internal sealed class CanvasRenderer
             return;
         Span<Vector2> corners = stackalloc Vector2[4];
         image.GetScreenCorners(corners);
-        uint tex = image.sprite is { } sprite ? _cache.Get(sprite).Id : Rlgl.GetTextureIdDefault();
+        (uint tex, UvMap map) = Source(image.sprite);
         // The rectangle in its own 0..1 terms (u right, v up); aspect-kept sprites take a centred part of it.
         Rect whole = image.screenRect;
         Rect inner = image.AspectRect(whole);
@@ -100,7 +133,7 @@ internal sealed class CanvasRenderer
         Color c = Convert.ToRl(color);
         if (image.type == ImageType.Filled && image.fillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360)
         {
-            DrawRadial(corners, image, tex, c, u0, v0, u1, v1);
+            DrawRadial(corners, image, tex, map, c, u0, v0, u1, v1);
             return;
         }
         if (image.type == ImageType.Filled)
@@ -126,10 +159,10 @@ internal sealed class CanvasRenderer
             // The sprite is cut, not squeezed: texture coordinates follow the cut.
             float su0 = Frac(u0 * whole.width - (inner.x - whole.x), inner.width), su1 = Frac(u1 * whole.width - (inner.x - whole.x), inner.width);
             float sv0 = Frac(v0 * whole.height - (inner.y - whole.y), inner.height), sv1 = Frac(v1 * whole.height - (inner.y - whole.y), inner.height);
-            Quad(corners, tex, c, u0, v0, u1, v1, su0, sv0, su1, sv1);
+            Quad(corners, tex, map, c, u0, v0, u1, v1, su0, sv0, su1, sv1);
             return;
         }
-        Quad(corners, tex, c, u0, v0, u1, v1, 0f, 0f, 1f, 1f);
+        Quad(corners, tex, map, c, u0, v0, u1, v1, 0f, 0f, 1f, 1f);
     }
 
     private static float Frac(float part, float whole) => whole <= 0f ? 0f : Math.Clamp(part / whole, 0f, 1f);
@@ -142,17 +175,18 @@ internal sealed class CanvasRenderer
         return ToWindow(p);
     }
 
-    private void Quad(ReadOnlySpan<Vector2> c, uint tex, Color color, float u0, float v0, float u1, float v1, float tu0, float tv0, float tu1, float tv1)
+    private void Quad(ReadOnlySpan<Vector2> c, uint tex, UvMap map, Color color, float u0, float v0, float u1, float v1, float tu0, float tv0, float tu1, float tv1)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex);
+        // Bound after Begin: a change of draw mode (after a wedge) starts a draw on the default texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         // Sprite rows run top down, so texture v is 1 - v.
-        Vertex(At(c, u0, v1), tu0, 1f - tv1);
-        Vertex(At(c, u0, v0), tu0, 1f - tv0);
-        Vertex(At(c, u1, v0), tu1, 1f - tv0);
-        Vertex(At(c, u1, v1), tu1, 1f - tv1);
+        Vertex(At(c, u0, v1), map.U(tu0), map.V(1f - tv1));
+        Vertex(At(c, u0, v0), map.U(tu0), map.V(1f - tv0));
+        Vertex(At(c, u1, v0), map.U(tu1), map.V(1f - tv0));
+        Vertex(At(c, u1, v1), map.U(tu1), map.V(1f - tv1));
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -164,7 +198,7 @@ internal sealed class CanvasRenderer
     }
 
     /// <summary>A wedge from the centre, starting at the fill origin and turning the fill's way.</summary>
-    private void DrawRadial(ReadOnlySpan<Vector2> c, Image image, uint tex, Color color, float u0, float v0, float u1, float v1)
+    private void DrawRadial(ReadOnlySpan<Vector2> c, Image image, uint tex, UvMap map, Color color, float u0, float v0, float u1, float v1)
     {
         float f = image.fillAmount;
         if (f <= 0f)
@@ -194,9 +228,9 @@ internal sealed class CanvasRenderer
         {
             Rlgl.CheckRenderBatchLimit(3);
             (float qu, float qv) = Edge(start + (dir * sweep * i / steps));
-            Vertex(At(c, cu, cv), 0.5f, 0.5f);
-            Vertex(At(c, pu, pv), Frac(pu - u0, u1 - u0), 1f - Frac(pv - v0, v1 - v0));
-            Vertex(At(c, qu, qv), Frac(qu - u0, u1 - u0), 1f - Frac(qv - v0, v1 - v0));
+            Vertex(At(c, cu, cv), map.U(0.5f), map.V(0.5f));
+            Vertex(At(c, pu, pv), map.U(Frac(pu - u0, u1 - u0)), map.V(1f - Frac(pv - v0, v1 - v0)));
+            Vertex(At(c, qu, qv), map.U(Frac(qu - u0, u1 - u0)), map.V(1f - Frac(qv - v0, v1 - v0)));
             (pu, pv) = (qu, qv);
         }
         Rlgl.End();

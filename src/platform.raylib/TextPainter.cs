@@ -14,6 +14,7 @@ internal sealed unsafe class TextPainter
     private readonly int[] _glyphOf;
     private readonly int _fallback;
     private readonly Glyph[] _glyphs;
+    private uint _texture;
 
     /// <summary>One glyph in the font's base size: where it sits against the pen, its texture corners and its advance.</summary>
     private readonly record struct Glyph(float X, float Y, float W, float H, float U0, float V0, float U1, float V1, float Advance, bool Blank);
@@ -29,22 +30,39 @@ internal sealed unsafe class TextPainter
             maxCodepoint = Math.Max(maxCodepoint, font.Glyphs[i].Value);
         _glyphOf = new int[maxCodepoint + 1];
         Array.Fill(_glyphOf, -1);
-        float tw = Math.Max(1, font.Texture.Width), th = Math.Max(1, font.Texture.Height);
-        float pad = font.GlyphPadding;
         for (int i = count - 1; i >= 0; i--)
         {
-            GlyphInfo g = font.Glyphs[i];
-            Rectangle r = font.Recs[i];
-            if (g.Value >= 0)
-                _glyphOf[g.Value] = i;
+            if (font.Glyphs[i].Value >= 0)
+                _glyphOf[font.Glyphs[i].Value] = i;
+        }
+        Place(font.Texture.Id, 0, 0, font.Texture.Width, font.Texture.Height);
+        // What raylib draws for a character the font lacks.
+        _fallback = '?' < _glyphOf.Length && _glyphOf['?'] >= 0 ? _glyphOf['?'] : 0;
+    }
+
+    /// <summary>
+    /// Draws from a copy of the font's texture at (<paramref name="x"/>, <paramref name="y"/>) on a larger one
+    /// (the interface's shared page), so text and images go in one draw.
+    /// </summary>
+    public void UseCopy(uint texture, int x, int y, int width, int height) => Place(texture, x, y, width, height);
+
+    private void Place(uint texture, int ox, int oy, int width, int height)
+    {
+        _texture = texture;
+        float tw = Math.Max(1, width), th = Math.Max(1, height);
+        float pad = Font.GlyphPadding;
+        for (int i = 0; i < _glyphs.Length; i++)
+        {
+            GlyphInfo g = Font.Glyphs[i];
+            Rectangle r = Font.Recs[i];
+            r.X += ox;
+            r.Y += oy;
             _glyphs[i] = new Glyph(
                 g.OffsetX - pad, g.OffsetY - pad, r.Width + (2f * pad), r.Height + (2f * pad),
                 (r.X - pad) / tw, (r.Y - pad) / th, (r.X + r.Width + pad) / tw, (r.Y + r.Height + pad) / th,
                 g.AdvanceX != 0 ? g.AdvanceX : r.Width,
                 g.Value is ' ' or '\t');
         }
-        // What raylib draws for a character the font lacks.
-        _fallback = '?' < _glyphOf.Length && _glyphOf['?'] >= 0 ? _glyphOf['?'] : 0;
     }
 
     public Font Font { get; }
@@ -74,8 +92,9 @@ internal sealed unsafe class TextPainter
         if (text.Length == 0 || _glyphs.Length == 0)
             return;
         float x = MathF.Round(position.X), y = MathF.Round(position.Y);
-        Rlgl.SetTexture(Font.Texture.Id);
+        // Bound after Begin: a change of draw mode starts a draw on the default texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(_texture);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Glyphs(text, x, y, size);
         if (bold)

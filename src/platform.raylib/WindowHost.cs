@@ -32,6 +32,8 @@ public sealed partial class WindowHost : IDisposable
 {
     private readonly WindowOptions _options;
     private readonly GpuCache _cache = new();
+    private readonly UiAtlas _atlas = new();
+    private readonly UiAtlasTextures _atlasPages = new();
     private SceneRenderer? _scene;
     private CanvasRenderer? _canvas;
     private AdOverlay? _ads;
@@ -117,7 +119,8 @@ public sealed partial class WindowHost : IDisposable
         _scene = new SceneRenderer(_cache);
         LoadFont();
         var text = new TextPainter(_font, _ownsFont);
-        _canvas = new CanvasRenderer(_cache, text);
+        ShareFont(text);
+        _canvas = new CanvasRenderer(_cache, text, _atlas, _atlasPages);
         _ads = new AdOverlay(Runtime, text);
         // Presses on an ad are the ad's: taken from the input snapshot, so neither the event system nor any
         // game code reading the mouse sees them.
@@ -129,6 +132,32 @@ public sealed partial class WindowHost : IDisposable
             AudioSystem.Install(Runtime, _audio);
         UpdateDevice();
         return true;
+    }
+
+    /// <summary>
+    /// The TrueType font's glyphs onto the interface's shared page, so text needs no texture change between
+    /// images. Raylib's own bitmap font is drawn unfiltered and keeps its texture.
+    /// </summary>
+    private unsafe void ShareFont(TextPainter text)
+    {
+        if (!_ownsFont)
+            return;
+        Raylib_cs.Image img = Rl.LoadImageFromTexture(_font.Texture);
+        if (img.Data == null)
+            return;
+        try
+        {
+            Rl.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+            if (_atlas.Pin(text, img.Width, img.Height, pixels) is not { } r)
+                return;
+            _atlasPages.Upload(_atlas);
+            text.UseCopy(_atlasPages.Id(r.Page), r.X, r.Y, _atlas.PageSize, _atlas.PageSize);
+        }
+        finally
+        {
+            Rl.UnloadImage(img);
+        }
     }
 
     private void LoadFont()
@@ -353,6 +382,8 @@ public sealed partial class WindowHost : IDisposable
     public void Dispose()
     {
         _profile?.Print(Console.Error);
+        if (_profile is not null)
+            Console.Error.WriteLine($"interface atlas: {_atlas.Images} images on {_atlas.Pages} pages of {_atlas.PageSize}, {_atlas.Repacks} repacks, {_atlasPages.Uploads} uploads, {_atlas.Alone} look-ups refused (too large or no room)");
         Runtime.BroadcastQuit();
         Runtime.Dispose();
         _input.Dispose();
@@ -362,6 +393,7 @@ public sealed partial class WindowHost : IDisposable
         DisposeDesktop();
         _scene?.Dispose();
         _cache.Dispose();
+        _atlasPages.Dispose();
         _audio?.Dispose();
         if (_ownsFont)
             Rl.UnloadFont(_font);
