@@ -73,11 +73,15 @@ public class PopUpReward : Behaviour, HGEventListener<InGameEvent>
         else
             StarterPackBtn?.onClick.AddListener(ShowPopUpStarterPack);
 
+        // The button offers the last unclaimed ordinary pack; only its icon is painted, the map's first frame waits on it.
+        int offered = -1;
         for (int i = 0; i < Packs.Count; i++)
         {
             if (IsOrdinary(i) && !IsClaimed(i))
-                PointFirstAt(i);
+                offered = i;
         }
+        if (offered >= 0)
+            PointFirstAt(offered);
         FirstPackBtn?.onClick.AddListener(ShowPoPUpFirst);
         FirstPackBtn?.gameObject.SetActive(HaveFirstPopUp);
 
