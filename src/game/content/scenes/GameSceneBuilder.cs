@@ -105,8 +105,6 @@ public static class GameSceneBuilder
         return popups;
     }
 
-    public static void Build(WorldStep world) => Run(Steps(world));
-
     /// <summary>
     /// The steps every mode's scene shares round its world step; the share done goes from 0 to 1. A mode may put
     /// part of its world in <paramref name="beforeWorld"/>, a step of its own after the services.
@@ -131,8 +129,6 @@ public static class GameSceneBuilder
             yield return 0.75f + (0.25f * done);
     }
 
-    public static MapInfo SandboxWorld(string loadName) => SandboxWorld(loadName, BlockPoolBuilder.Build(GameContent.Catalogues.Bullets));
-
     public static MapInfo SandboxWorld(string loadName, SpawnPool blocks)
     {
         MapInfo map = SandboxMaps.Build(loadName, GameContent.Catalogues.Bullets, blocks);
@@ -151,8 +147,6 @@ public static class GameSceneBuilder
     }
 
     /// <summary>The effects and ragdoll pools, and the body every character pool is built from.</summary>
-    public static void ScenePools(Game_Loader loader) => Run(ScenePoolSteps(loader));
-
     public static IEnumerable<float> ScenePoolSteps(Game_Loader loader)
     {
         VfxPoolBuilder.Build();
@@ -185,8 +179,6 @@ public static class GameSceneBuilder
         Player_WeaponsManager weapons = WeaponRigBuilder.Attach(player, control.HandAnchor!, control.playerCamera!);
         return (player, weapons);
     }
-
-    public static void Screen(GameObject player, Player_WeaponsManager weapons) => Run(ScreenSteps(player, weapons));
 
     public static IEnumerable<float> ScreenSteps(GameObject player, Player_WeaponsManager weapons)
     {
