@@ -4,7 +4,8 @@
 # development build). For every load: the longest frame and the frames over 100 ms, as min / median / max over
 # the rounds, with the load average before each round. Build first (dotnet build -c Release for the default).
 # usage: bench/loading.sh [rounds] [maps] [WxH] [Release|Debug]
-# (SPAWNFIELD_DEV_DLL names another build of the development executable, e.g. a copy kept for comparison)
+# (SPAWNFIELD_DEV_DLL names another build of the development executable, e.g. a copy kept for comparison;
+# SPAWNFIELD_SLOW_FRAMES=MS prints every frame longer than MS split into its stretches: scenes, starts, updates, draw...)
 rounds=${1:-3}
 maps=${2:-SandBox1,SandBox2,SandBox3,SandBox4,Defense1}
 size=${3:-1280x720}
@@ -21,7 +22,7 @@ while [ "$i" -le "$rounds" ]; do
     echo "round $i $map load [$(cut -d' ' -f1-3 /proc/loadavg)]"
     SPAWNFIELD_LOAD_TOUR="$map" xvfb-run -a -s "-screen 0 ${size%x*}x${size#*x}x24" dotnet exec --runtimeconfig "$config_json" "$dll" --size "$size" \
       --data-dir "$out/d$i$map" 2>"$out/r$i$map.err" >/dev/null
-    grep '^loading:' "$out/r$i$map.err" | sed 's/^/  /'
+    grep -E "^(loading:|slow frame)" "$out/r$i$map.err" | sed "s/^/  /"
   done
   i=$((i + 1))
 done

@@ -44,6 +44,9 @@ internal sealed class LoadTour : IFrameSystem
     public static void AttachIfAsked(WindowHost host)
     {
         Runtime runtime = host.Runtime;
+        // SPAWNFIELD_SLOW_FRAMES=MS writes out every frame longer than MS, stretch by stretch.
+        if (double.TryParse(Environment.GetEnvironmentVariable("SPAWNFIELD_SLOW_FRAMES"), NumberStyles.Float, CultureInfo.InvariantCulture, out double slowMs) && slowMs > 0)
+            runtime.Trace = new FrameTrace(slowMs, Console.Error);
         if (Environment.GetEnvironmentVariable("SPAWNFIELD_LOAD_TOUR") is not { } list)
             return;
         string[] maps = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

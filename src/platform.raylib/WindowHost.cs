@@ -276,9 +276,11 @@ public sealed partial class WindowHost : IDisposable
         if (Runtime.Device.capturePath is { } picture)
             SavePicture(picture);
         _profile?.Mark(FrameProfile.Phase.Scene);
+        Runtime.Trace?.Mark("draw scene");
         _profile?.Count(_scene!.DrawCalls, _scene.Triangles);
         _canvas!.Draw(Runtime);
         _profile?.Mark(FrameProfile.Phase.Canvas);
+        Runtime.Trace?.Mark("draw canvas");
         foreach (Action<WindowHost> overlay in Overlays)
             overlay(this);
         _ads!.Draw();
@@ -299,6 +301,7 @@ public sealed partial class WindowHost : IDisposable
             Rl.EndDrawing();
         }
         _profile?.Mark(FrameProfile.Phase.Present);
+        Runtime.Trace?.Mark("draw present");
         // Full screen as a borderless window the size of the monitor: the window reports its new size like any
         // resize, so the scene, the interface and the ads are laid out for it. (The exclusive mode keeps reporting
         // the old window size when the monitor has no video mode of that size.)

@@ -96,6 +96,9 @@ public sealed class Runtime : IDisposable
     public PoolManager Pools { get; }
     public AssetLoader Assets { get; }
     public IPreferenceStore Prefs { get; }
+
+    /// <summary>When set, each frame is timed stretch by stretch and a long one is written out.</summary>
+    public FrameTrace? Trace { get; set; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     internal Invoker Invokes { get; }
@@ -157,8 +160,12 @@ public sealed class Runtime : IDisposable
         t.frameDeltaTime = MathF.Min(unscaledDelta, TimeState.MaximumDeltaTime) * t.timeScale;
         t.timeAsDouble += t.frameDeltaTime;
 
+        FrameTrace? trace = Trace;
+        trace?.Begin();
         Scenes.ProcessPending();
+        trace?.Mark("scenes");
         Lifecycle.RunStarts();
+        trace?.Mark("starts");
 
         int steps = 0;
         while (t.fixedTimeAsDouble + t.fixedDeltaTime <= t.timeAsDouble + 1e-9)
@@ -173,8 +180,10 @@ public sealed class Runtime : IDisposable
             t.inFixedTimeStep = true;
             Lifecycle.RunStarts();
             Lifecycle.FixedUpdates.Walk();
+            trace?.Mark("fixed updates");
             foreach (IFrameSystem s in _systemWalk)
                 s.FixedStep(t.fixedDeltaTime);
+            trace?.Mark("fixed systems");
             Routines.Tick(Coroutine.WaitKind.FixedStep);
             t.inFixedTimeStep = false;
         }
@@ -183,8 +192,11 @@ public sealed class Runtime : IDisposable
         foreach (IFrameSystem s in _systemWalk)
             s.AfterInput();
 
+        trace?.Mark("input");
         Lifecycle.RunStarts();
+        trace?.Mark("starts");
         Lifecycle.Updates.Walk();
+        trace?.Mark("updates");
         Routines.Tick(Coroutine.WaitKind.Frame);
         Invokes.Tick();
         Assets.DeliverCompleted();
@@ -193,8 +205,10 @@ public sealed class Runtime : IDisposable
         Lifecycle.LateUpdates.Walk();
         foreach (IFrameSystem s in _systemWalk)
             s.LateFrame(t.frameDeltaTime);
+        trace?.Mark("late");
 
         draw?.Invoke();
+        trace?.Mark("draw");
 
         Routines.Tick(Coroutine.WaitKind.EndOfFrame);
         foreach (IFrameSystem s in _systemWalk)
@@ -202,6 +216,8 @@ public sealed class Runtime : IDisposable
         ProcessTimedDestroy();
         ProcessDestroyQueue();
         Prefs.Flush();
+        trace?.Mark("end");
+        trace?.End(t.frameCount);
 
         _frameWatch.Stop();
         double ms = _frameWatch.Elapsed.TotalMilliseconds;
