@@ -75,10 +75,19 @@ internal sealed class LoadTour : IFrameSystem
             Console.Error.WriteLine($"loading: the frame could not be saved to {path}");
     }
 
+    private bool _warmupTold;
+
     public void EndFrame()
     {
         long now = Stopwatch.GetTimestamp();
         _frames++;
+        if (!_warmupTold && CodeWarmup.Running is { IsCompleted: true } warm)
+        {
+            _warmupTold = true;
+            Console.Error.WriteLine(warm.IsCompletedSuccessfully
+                ? string.Create(CultureInfo.InvariantCulture, $"loading: code warm-up {warm.Result} methods in {CodeWarmup.Spent.TotalMilliseconds:0} ms, done by frame {_frames}")
+                : $"loading: code warm-up failed: {warm.Exception?.InnerException?.Message}");
+        }
         if (_frames == 1)
         {
             _last = now;

@@ -46,6 +46,7 @@ internal static class GameWindow
             }
             if (!host.Open())
                 return 1;
+            CodeWarmup.StartOnce(typeof(GameContent).Assembly, typeof(Runtime).Assembly, typeof(WindowHost).Assembly);
             host.Boot(scene);
             host.Run();
             report = RunReport.From(host.Runtime, host.FramesRun);
