@@ -6,17 +6,18 @@ namespace Spawnfield.Bench;
 
 /// <summary>
 /// The window's frame against the renderer's floor: each map runs in the game (uncapped, profiled), then the
-/// bare renderer draws the draws and triangles that run's profile counted, in alternating rounds so both see
-/// the same machine; prints min, median and max of both, and of the ratio game / bare per round.
+/// bare renderer draws the draws and triangles that run's profile counted, once with the scene alone and once
+/// with the interface's quads over the pixels they cover as well, in alternating rounds so all see the same
+/// machine; prints min, median and max of each, and of the ratios game / bare per round against both.
 /// FLOOR_ROUNDS (3), FLOOR_SIZE (1280x720), FLOOR_MAPS (the sandbox maps and the defense map, comma separated)
 /// and FLOOR_FRAMES (600) change the run.
 /// </summary>
 internal static partial class FloorBench
 {
-    [GeneratedRegex(@"^profile: \d+ frames, ([0-9.]+) ms a frame:.*? scene ([0-9.]+) .*?; (\d+) draws, (\d+) triangles", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^profile: \d+ frames, ([0-9.]+) ms a frame:.*? scene ([0-9.]+) .*? canvas ([0-9.]+) .*?; (\d+) draws, (\d+) triangles; interface (\d+) quads over (\d+) pixels", RegexOptions.Multiline)]
     private static partial Regex GameProfile();
 
-    [GeneratedRegex(@"^bare: \d+ frames, ([0-9.]+) ms a frame, of which sending the draws ([0-9.]+)", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^bare: \d+ frames, ([0-9.]+) ms a frame, of which sending the draws ([0-9.]+), the interface ([0-9.]+)", RegexOptions.Multiline)]
     private static partial Regex BareProfile();
 
     public static void Run(Table table)
@@ -38,7 +39,11 @@ internal static partial class FloorBench
             var scenes = new List<double>();
             var sends = new List<double>();
             var sceneRatios = new List<double>();
-            long draws = 0, triangles = 0;
+            var withUiMs = new List<double>();
+            var withUiRatios = new List<double>();
+            var canvases = new List<double>();
+            var bareUis = new List<double>();
+            long draws = 0, triangles = 0, quads = 0, pixels = 0;
             double loadBefore = WindowRun.LoadAverage();
             for (int round = 0; round < rounds; round++)
             {
@@ -55,13 +60,25 @@ internal static partial class FloorBench
                         Console.Error.WriteLine($"floor bench: the game exited with {code} on {map}: {err}");
                         return;
                     }
-                    draws = long.Parse(g.Groups[3].Value, CultureInfo.InvariantCulture);
-                    triangles = long.Parse(g.Groups[4].Value, CultureInfo.InvariantCulture);
-                    (code, string output, err) = WindowRun.Start(size, [bare, "--draws", g.Groups[3].Value, "--triangles", g.Groups[4].Value, "--size", size, "--frames", frames]);
+                    draws = long.Parse(g.Groups[4].Value, CultureInfo.InvariantCulture);
+                    triangles = long.Parse(g.Groups[5].Value, CultureInfo.InvariantCulture);
+                    quads = long.Parse(g.Groups[6].Value, CultureInfo.InvariantCulture);
+                    pixels = long.Parse(g.Groups[7].Value, CultureInfo.InvariantCulture);
+                    string[] scene = [bare, "--draws", g.Groups[4].Value, "--triangles", g.Groups[5].Value, "--size", size, "--frames", frames];
+                    (code, string output, err) = WindowRun.Start(size, scene);
                     Match b = BareProfile().Match(output);
                     if (code != 0 || !b.Success)
                     {
                         Console.Error.WriteLine($"floor bench: the bare renderer exited with {code}: {err}");
+                        return;
+                    }
+                    // The same again with the interface's quads over its pixels (a screen with none draws the scene alone).
+                    string[] ui = quads > 0 && pixels > 0 ? ["--ui-quads", g.Groups[6].Value, "--ui-pixels", g.Groups[7].Value] : [];
+                    (code, string withUi, err) = WindowRun.Start(size, [.. scene, .. ui]);
+                    Match u = BareProfile().Match(withUi);
+                    if (code != 0 || !u.Success)
+                    {
+                        Console.Error.WriteLine($"floor bench: the bare renderer with the interface exited with {code}: {err}");
                         return;
                     }
                     double gm = Number(g.Groups[1].Value), bm = Number(b.Groups[1].Value);
@@ -72,6 +89,11 @@ internal static partial class FloorBench
                     scenes.Add(gs);
                     sends.Add(bs);
                     sceneRatios.Add(gs / bs);
+                    double um = Number(u.Groups[1].Value);
+                    withUiMs.Add(um);
+                    withUiRatios.Add(gm / um);
+                    canvases.Add(Number(g.Groups[3].Value));
+                    bareUis.Add(Number(u.Groups[3].Value));
                 }
                 finally
                 {
@@ -80,9 +102,15 @@ internal static partial class FloorBench
             }
             string label = $"floor {map} {size}";
             table.Row($"{label}: draws, triangles", draws, $"draws, {triangles} triangles");
+            table.Row($"{label}: interface quads, pixels", quads, $"quads, {pixels} pixels");
             Spread(table, $"{label}: game frame", gameMs, "ms");
             Spread(table, $"{label}: bare frame", bareMs, "ms");
             Spread(table, $"{label}: game / bare", ratios, "x");
+            // Like for like: the bare frame with the interface's quads and fill too.
+            Spread(table, $"{label}: bare frame with the interface", withUiMs, "ms");
+            Spread(table, $"{label}: game / bare with the interface", withUiRatios, "x");
+            Spread(table, $"{label}: game canvas phase", canvases, "ms");
+            Spread(table, $"{label}: bare sending the interface", bareUis, "ms");
             // The scene phase alone against the bare renderer's sending of the same draws: the renderer's own
             // share, without the game's update, the interface and the passes the bare frame has not.
             Spread(table, $"{label}: game scene phase", scenes, "ms");

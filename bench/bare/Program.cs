@@ -9,9 +9,11 @@ namespace Spawnfield.Bench.Bare;
 /// The floor the game's renderer is held to: a window that sends a given number of draws and triangles with
 /// a lit shader like the game's (one sun, ambient light, linear fog, the light per vertex), over a scene shaped
 /// like a map (ground tiles filling the lower part of the view, upright walls standing on them, the sky a
-/// clear colour), and nothing else. Prints its mean frame time and the part of it spent sending the draws, the
-/// counterpart of the game's scene phase.
-/// usage: Spawnfield.Bench.Bare --draws N --triangles T [--size WxH] [--frames F] [--screenshot PATH]
+/// clear colour), and nothing else. With --ui-quads and --ui-pixels it also draws an interface like the game's
+/// over it: that many textured quads from one texture, alpha-blended, covering that many pixels in all. Prints
+/// its mean frame time and the parts of it spent sending the draws (the counterpart of the game's scene phase)
+/// and the interface (of its canvas phase).
+/// usage: Spawnfield.Bench.Bare --draws N --triangles T [--ui-quads Q --ui-pixels P] [--size WxH] [--frames F] [--screenshot PATH]
 /// </summary>
 internal static unsafe class Program
 {
@@ -53,7 +55,8 @@ internal static unsafe class Program
 
     private static int Main(string[] args)
     {
-        int draws = 0, frames = 600, width = 1280, height = 720;
+        int draws = 0, frames = 600, width = 1280, height = 720, uiQuads = 0;
+        double uiPixels = 0;
         string? screenshot = null;
         long triangles = 0;
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -70,6 +73,12 @@ internal static unsafe class Program
                 case "--frames":
                     frames = int.Parse(v, CultureInfo.InvariantCulture);
                     break;
+                case "--ui-quads":
+                    uiQuads = int.Parse(v, CultureInfo.InvariantCulture);
+                    break;
+                case "--ui-pixels":
+                    uiPixels = double.Parse(v, CultureInfo.InvariantCulture);
+                    break;
                 case "--screenshot":
                     screenshot = v;
                     break;
@@ -82,9 +91,9 @@ internal static unsafe class Program
                     return 2;
             }
         }
-        if (draws < 1 || triangles < draws * 2L || frames <= Warmup)
+        if (draws < 1 || triangles < draws * 2L || frames <= Warmup || uiQuads < 0 || uiPixels < 0 || (uiQuads == 0) != (uiPixels == 0))
         {
-            Console.Error.WriteLine("usage: Spawnfield.Bench.Bare --draws N --triangles T [--size WxH] [--frames F > 60], T >= 2N");
+            Console.Error.WriteLine("usage: Spawnfield.Bench.Bare --draws N --triangles T [--ui-quads Q --ui-pixels P] [--size WxH] [--frames F > 60], T >= 2N, Q and P both or neither");
             return 2;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -95,13 +104,15 @@ internal static unsafe class Program
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "bare");
         Raylib.SetTargetFPS(0);
-        double ms = Run(draws, triangles, frames, screenshot, out double sceneMs);
+        var ui = new Interface(uiQuads, uiPixels, width, height);
+        double ms = Run(draws, triangles, frames, screenshot, ui, out double sceneMs, out double uiMs);
+        ui.Unload();
         Raylib.CloseWindow();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare: {frames - Warmup} frames, {ms:0.00} ms a frame, of which sending the draws {sceneMs:0.00}; {draws} draws, {triangles} triangles"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare: {frames - Warmup} frames, {ms:0.00} ms a frame, of which sending the draws {sceneMs:0.00}, the interface {uiMs:0.00}; {draws} draws, {triangles} triangles; interface {uiQuads} quads over {uiPixels:0} pixels"));
         return 0;
     }
 
-    private static double Run(int draws, long triangles, int frames, string? screenshot, out double sceneMs)
+    private static double Run(int draws, long triangles, int frames, string? screenshot, Interface ui, out double sceneMs, out double uiMs)
     {
         Shader shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         SetUniforms(shader);
@@ -138,7 +149,7 @@ internal static unsafe class Program
             models[i] = Matrix4x4.Transpose(models[i]);
         var camera = new Camera3D(new Vector3(0f, 1.7f, 6f), new Vector3(0f, 1.2f, -10f), Vector3.UnitY, 70f, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(0.1f, 300f);
-        long counted = 0, scene = 0;
+        long counted = 0, scene = 0, overlay = 0;
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -149,8 +160,12 @@ internal static unsafe class Program
             for (int i = 0; i < draws; i++)
                 Raylib.DrawMesh(meshes[i], material, models[i]);
             Raylib.EndMode3D();
+            long uiStart = Stopwatch.GetTimestamp();
             if (f >= Warmup)
-                scene += Stopwatch.GetTimestamp() - sceneStart;
+                scene += uiStart - sceneStart;
+            ui.Draw();
+            if (f >= Warmup)
+                overlay += Stopwatch.GetTimestamp() - uiStart;
             if (f == frames - 1 && screenshot is not null)
             {
                 Image shot = Raylib.LoadImageFromScreen();
@@ -165,6 +180,7 @@ internal static unsafe class Program
             Raylib.UnloadMesh(m);
         Raylib.UnloadShader(shader);
         sceneMs = scene * 1000.0 / Stopwatch.Frequency / (frames - Warmup);
+        uiMs = overlay * 1000.0 / Stopwatch.Frequency / (frames - Warmup);
         return counted * 1000.0 / Stopwatch.Frequency / (frames - Warmup);
     }
 
@@ -228,5 +244,74 @@ internal static unsafe class Program
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+}
+
+/// <summary>
+/// The interface's share of a frame: <c>quads</c> quads of one size, together covering <c>pixels</c> pixels, laid
+/// in rows from the top-left like a heads-up display (wrapping over the window again if they cover more than it),
+/// drawn as the game's canvas is: in one batch from one texture with rounded, soft-edged panels on it, alpha
+/// blended, without depth test.
+/// </summary>
+internal sealed class Interface
+{
+    private readonly Rectangle[] _quads;
+    private readonly Texture2D _texture;
+
+    public Interface(int quads, double pixels, int width, int height)
+    {
+        _quads = new Rectangle[quads];
+        if (quads == 0)
+            return;
+        float side = (float)Math.Sqrt(pixels / quads);
+        // Panels narrower than the window keep a whole number across a row.
+        float w = Math.Min(side * 2f, width), h = (float)(pixels / quads / w);
+        int across = Math.Max(1, (int)(width / w)), down = Math.Max(1, (int)(height / h));
+        for (int i = 0; i < quads; i++)
+        {
+            int cell = i % (across * down);
+            _quads[i] = new Rectangle(cell % across * w, cell / across * h, w, h);
+        }
+        Image panel = Raylib.GenImageColor(64, 64, new Color(255, 255, 255, 0));
+        Raylib.ImageDrawRectangle(ref panel, 2, 2, 60, 60, new Color(40, 50, 80, 200));
+        Raylib.ImageDrawCircle(ref panel, 32, 32, 20, new Color(250, 250, 250, 255));
+        _texture = Raylib.LoadTextureFromImage(panel);
+        Raylib.UnloadImage(panel);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+    }
+
+    public void Draw()
+    {
+        if (_quads.Length == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(_texture.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (Rectangle r in _quads)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex2f(r.X, r.Y);
+            Rlgl.TexCoord2f(0f, 1f);
+            Rlgl.Vertex2f(r.X, r.Y + r.Height);
+            Rlgl.TexCoord2f(1f, 1f);
+            Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+            Rlgl.TexCoord2f(1f, 0f);
+            Rlgl.Vertex2f(r.X + r.Width, r.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    public void Unload()
+    {
+        if (_quads.Length > 0)
+            Raylib.UnloadTexture(_texture);
     }
 }

@@ -68,6 +68,9 @@ internal sealed class CanvasRenderer
         return (_pages.Id(r.Page), new UvMap(r.X / page, r.Y / page, r.Width / page, r.Height / page));
     }
 
+    /// <summary>The triangles and pixels of the last frame's interface, text included.</summary>
+    public FillCount Sent { get; } = new();
+
     /// <summary>Width of <paramref name="text"/> in the units of <paramref name="size"/>, with this font.</summary>
     public float Measure(string text, float size, bool bold) => _text.Measure(text, size, bold);
 
@@ -77,9 +80,11 @@ internal sealed class CanvasRenderer
         ForgetUnused();
         _atlas.BeginFrame(_frame);
         _pages.Upload(_atlas);
+        Sent.Begin(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         if (canvases is null || canvases.graphics.Count == 0)
             return;
         _screenHeight = Rl.GetScreenHeight();
+        _text.Counter = Sent;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -95,8 +100,10 @@ internal sealed class CanvasRenderer
                 if (scissor is not null)
                     Rl.EndScissorMode();
                 scissor = g.clipRect;
-                if (scissor is { } c)
-                    Rl.BeginScissorMode((int)c.x, (int)(_screenHeight - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
+                (int, int, int, int)? box = scissor is { } c ? ((int)c.x, (int)(_screenHeight - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height)) : null;
+                if (box is { } b)
+                    Rl.BeginScissorMode(b.Item1, b.Item2, b.Item3, b.Item4);
+                Sent.Clip(box);
             }
             switch (g)
             {
@@ -110,6 +117,7 @@ internal sealed class CanvasRenderer
         }
         if (scissor is not null)
             Rl.EndScissorMode();
+        _text.Counter = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
@@ -183,10 +191,12 @@ internal sealed class CanvasRenderer
         Rlgl.SetTexture(tex);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         // Sprite rows run top down, so texture v is 1 - v.
-        Vertex(At(c, u0, v1), map.U(tu0), map.V(1f - tv1));
-        Vertex(At(c, u0, v0), map.U(tu0), map.V(1f - tv0));
-        Vertex(At(c, u1, v0), map.U(tu1), map.V(1f - tv0));
-        Vertex(At(c, u1, v1), map.U(tu1), map.V(1f - tv1));
+        Vector2 a = At(c, u0, v1), b = At(c, u0, v0), d = At(c, u1, v0), e = At(c, u1, v1);
+        Vertex(a, map.U(tu0), map.V(1f - tv1));
+        Vertex(b, map.U(tu0), map.V(1f - tv0));
+        Vertex(d, map.U(tu1), map.V(1f - tv0));
+        Vertex(e, map.U(tu1), map.V(1f - tv1));
+        Sent.Quad(a, b, d, e);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -228,9 +238,11 @@ internal sealed class CanvasRenderer
         {
             Rlgl.CheckRenderBatchLimit(3);
             (float qu, float qv) = Edge(start + (dir * sweep * i / steps));
-            Vertex(At(c, cu, cv), map.U(0.5f), map.V(0.5f));
-            Vertex(At(c, pu, pv), map.U(Frac(pu - u0, u1 - u0)), map.V(1f - Frac(pv - v0, v1 - v0)));
-            Vertex(At(c, qu, qv), map.U(Frac(qu - u0, u1 - u0)), map.V(1f - Frac(qv - v0, v1 - v0)));
+            Vector2 centre = At(c, cu, cv), from = At(c, pu, pv), to = At(c, qu, qv);
+            Vertex(centre, map.U(0.5f), map.V(0.5f));
+            Vertex(from, map.U(Frac(pu - u0, u1 - u0)), map.V(1f - Frac(pv - v0, v1 - v0)));
+            Vertex(to, map.U(Frac(qu - u0, u1 - u0)), map.V(1f - Frac(qv - v0, v1 - v0)));
+            Sent.Triangle(centre, from, to);
             (pu, pv) = (qu, qv);
         }
         Rlgl.End();

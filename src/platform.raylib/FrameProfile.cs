@@ -34,6 +34,8 @@ internal sealed class FrameProfile
     private int _seen;
     private long _draws;
     private long _triangles;
+    private long _uiTriangles;
+    private double _uiPixels;
     private long _firstCounted;
     private long _lastStart;
     private long _longestGap;
@@ -82,6 +84,15 @@ internal sealed class FrameProfile
         _triangles += triangles;
     }
 
+    /// <summary>What the interface pass sent: its triangles (two a quad) and the pixels they cover.</summary>
+    public void CountInterface(long triangles, double pixels)
+    {
+        if (_seen < Warmup)
+            return;
+        _uiTriangles += triangles;
+        _uiPixels += pixels;
+    }
+
     public void EndFrame()
     {
         long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
@@ -103,6 +114,7 @@ internal sealed class FrameProfile
         for (int i = 0; i < s_names.Length; i++)
             line.Append(CultureInfo.InvariantCulture, $" {s_names[i]} {_ticks[i] * ms:0.00} ({_bytes[i] / _frames} B)");
         line.Append(CultureInfo.InvariantCulture, $"; {_draws / _frames} draws, {_triangles / _frames} triangles");
+        line.Append(CultureInfo.InvariantCulture, $"; interface {_uiTriangles / 2 / _frames} quads over {_uiPixels / _frames:0} pixels");
         line.Append(CultureInfo.InvariantCulture, $"; allocated {(double)_allocated / _frames:0} bytes a frame (worst {_worstAlloc})");
         // The rate the player sees: frame starts apart, the pacer's waits included.
         if (_frames > 1 && _lastStart > _firstCounted)

@@ -67,6 +67,9 @@ internal sealed unsafe class TextPainter
 
     public Font Font { get; }
 
+    /// <summary>Where the glyph quads sent are counted, while a pass that wants them counted sets it.</summary>
+    public FillCount? Counter { get; set; }
+
     /// <summary>Raylib's own bitmap font needs letter spacing; a TrueType face carries its own.</summary>
     public float Spacing(float size) => _ttf ? 0f : size / 10f;
 
@@ -121,6 +124,7 @@ internal sealed unsafe class TextPainter
                 Rlgl.Vertex2f(x1, y1);
                 Rlgl.TexCoord2f(g.U1, g.V0);
                 Rlgl.Vertex2f(x1, y0);
+                Counter?.Quad(new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0));
             }
             x += (g.Advance * scale) + spacing;
         }

@@ -280,6 +280,7 @@ public sealed partial class WindowHost : IDisposable
         _profile?.Count(_scene!.DrawCalls, _scene.Triangles);
         _canvas!.Draw(Runtime);
         _profile?.Mark(FrameProfile.Phase.Canvas);
+        _profile?.CountInterface(_canvas.Sent.Triangles, _canvas.Sent.Pixels);
         Runtime.Trace?.Mark("draw canvas");
         foreach (Action<WindowHost> overlay in Overlays)
             overlay(this);
