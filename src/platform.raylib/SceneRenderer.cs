@@ -29,6 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram _plain, _textured, _blob, _baked, _plainSingle, _texturedSingle;
     private Material _material;
     private readonly Texture2D _white;
+    private readonly Shader _colour;
     private readonly Texture2D _spot;
 
     private Vector3 _sunDir, _sunLight, _ambient;
@@ -60,6 +61,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// <summary>How near the nearest instance of the frame comes to the eye, for drawing front to back.</summary>
         public float Nearest;
 
+        /// <summary>
+        /// Whether every pixel it draws has full alpha (untextured, tints and vertex colours opaque), so it is drawn
+        /// without blending: blending such a pixel gives the same colour, at the cost of reading the one beneath.
+        /// </summary>
+        public bool Opaque = true;
+
         /// <summary>For a merged static buffer, the index ranges (offset, count) of its members in view.</summary>
         public readonly List<(int Offset, int Count)> Ranges = [];
 
@@ -87,6 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _plainSingle = new LitProgram(Shaders.Kind.Plain, single: true);
         _texturedSingle = new LitProgram(Shaders.Kind.Textured, single: true);
         _material = Rl.LoadMaterialDefault();
+        _colour = Rl.LoadShaderFromMemory(Shaders.ColourVertex, Shaders.ColourFragment);
 
         Image white = Rl.GenImageColor(2, 2, Color.White);
         _white = Rl.LoadTextureFromImage(white);
@@ -211,7 +219,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// meshes at the far plane: the depth test leaves out every pixel something already covers, so the software
     /// rasteriser fills only the sky that shows.
     /// </summary>
-    private static void DrawSkyGradient(Camera camera, int h)
+    private void DrawSkyGradient(Camera camera, int h)
     {
         Vector3 fwd = camera.transform.forward;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
@@ -231,6 +239,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        Rl.BeginShaderMode(_colour);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.Vertex3f(-1f, 1f, 1f);
@@ -241,6 +250,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(1f, 1f, 1f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rl.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixModelView(modelview);
@@ -291,6 +301,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             b.Count = 0;
             b.Nearest = float.MaxValue;
+            b.Opaque = true;
         }
         _transparent.Clear();
         // Culled renderers leave the list here, so the shadow and transparent passes see only what is in view.
@@ -335,6 +346,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _batches[key] = batch = new Batch { Texture = tex };
             batch.Add(Instance(world, tint));
             batch.Nearest = MathF.Min(batch.Nearest, distance);
+            batch.Opaque &= tex.Id == _white.Id && tint.a >= 1f && OpaqueColours(r.mesh!);
         }
         _meshes.RemoveRange(kept, _meshes.Count - kept);
         // Front to back, so the depth test turns away hidden pixels before they are shaded.
@@ -345,19 +357,85 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _order.Add((key, batch));
         }
         AddMerged();
+        MarkOpaqueGroups();
         _order.Sort(static (a, b) => a.batch.Nearest.CompareTo(b.batch.Nearest));
+        bool blending = true;
         foreach ((BatchKey key, Batch batch) in _order)
         {
+            // Both kinds of draw go to the driver at once (the baked one flushes raylib's batch first), so the
+            // blend state can change between them.
+            if (batch.Opaque == blending)
+            {
+                blending = !batch.Opaque;
+                if (blending)
+                    Rlgl.EnableColorBlend();
+                else
+                    Rlgl.DisableColorBlend();
+            }
             if (key.Baked)
                 DrawBaked(key.Mesh.Gpu, batch, key.Emission);
             else
                 DrawBatch(key.Mesh.Gpu, batch, key.Mode, key.Emission);
         }
+        if (!blending)
+            Rlgl.EnableColorBlend();
         // Drop the batches that stayed empty, so a changing scene does not keep old keys alive.
         if (_batches.Count > 256)
         {
             foreach (BatchKey k in _batches.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
                 _batches.Remove(k);
+        }
+    }
+
+    private readonly Dictionary<GameMesh, (int Version, bool Opaque)> _opaqueColours = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<StaticBatches.Group, (int Builds, bool Opaque)> _opaqueGroups = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Whether the mesh's vertex colours (white when it has none) all reach the GPU with full alpha.</summary>
+    private bool OpaqueColours(GameMesh mesh)
+    {
+        if (_opaqueColours.TryGetValue(mesh, out (int Version, bool Opaque) known) && known.Version == mesh.version)
+            return known.Opaque;
+        bool opaque = true;
+        foreach (GameColor c in mesh.colors)
+        {
+            if (Convert.ToRl(c).A != 255)
+            {
+                opaque = false;
+                break;
+            }
+        }
+        if (_opaqueColours.Count > 4096)
+            _opaqueColours.Clear();
+        _opaqueColours[mesh] = (mesh.version, opaque);
+        return opaque;
+    }
+
+    /// <summary>Marks the parts of each merged group opaque when every member's tint and vertex colours are, worked out once a build.</summary>
+    private void MarkOpaqueGroups()
+    {
+        for (int i = 0; i < _static.Removed.Count; i++)
+            _opaqueGroups.Remove(_static.Removed[i]);
+        for (int i = 0; i < _static.Groups.Count; i++)
+        {
+            StaticBatches.Group g = _static.Groups[i];
+            if (!_merged.TryGetValue(g, out Merged? m))
+                continue;
+            if (!_opaqueGroups.TryGetValue(g, out (int Builds, bool Opaque) known) || known.Builds != g.Builds)
+            {
+                bool opaque = true;
+                foreach (StaticBatches.Member member in g.Members)
+                {
+                    // The baked alpha is the vertex colour's times the tint's.
+                    if (member.Bake.Tint.a < 1f || !OpaqueColours(member.Mesh))
+                    {
+                        opaque = false;
+                        break;
+                    }
+                }
+                _opaqueGroups[g] = known = (g.Builds, opaque);
+            }
+            foreach ((_, Batch batch) in m.Parts)
+                batch.Opaque = known.Opaque;
         }
     }
 
@@ -625,6 +703,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _merged.Clear();
         Rl.UnloadTexture(_white);
         Rl.UnloadTexture(_spot);
+        Rl.UnloadShader(_colour);
         _plain.Dispose();
         _textured.Dispose();
         _blob.Dispose();

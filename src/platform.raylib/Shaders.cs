@@ -27,6 +27,33 @@ internal static class Shaders
     }
 
     /// <summary>
+    /// Interpolated vertex colour and nothing else, for the sky's gradient: raylib's default program would sample
+    /// its white texture at every pixel of the sky for the same colour.
+    /// </summary>
+    public const string ColourVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ColourFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>
     /// The vertex stage; <paramref name="single"/> takes the instance matrix as a uniform, for a mesh drawn once
     /// without the per-draw instance buffer that instancing uploads and frees.
     /// </summary>
