@@ -71,6 +71,15 @@ internal sealed class CanvasRenderer
     /// <summary>The triangles and pixels of the last frame's interface, text included.</summary>
     public FillCount Sent { get; } = new();
 
+    /// <summary>Places <paramref name="sprite"/> on the shared pages (or uploads it alone) and sends it, ahead of its first draw.</summary>
+    public void Prepare(UI.Sprite sprite)
+    {
+        if (_atlas.Get(sprite, sprite.width, sprite.height, sprite.pixels, sprite.version, _frame) is null)
+            _cache.Get(sprite);
+        else
+            _pages.Upload(_atlas);
+    }
+
     /// <summary>Width of <paramref name="text"/> in the units of <paramref name="size"/>, with this font.</summary>
     public float Measure(string text, float size, bool bold) => _text.Measure(text, size, bold);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Spawnfield.Platform.Logging;
 using Spawnfield.Platform.Rendering;
 using Rl = Raylib_cs.Raylib;
@@ -62,20 +63,7 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The colour the lit shader gives a vertex: its colour times the tint, lit by the ambient light and the sun.</summary>
-    public static Vector3 LitColour(in Bake bake, Vector3 normal, Mathematics.Color colour)
-    {
-        // Rotation times scale: dividing by the squared column lengths gives the inverse transpose.
-        Matrix4x4 w = bake.World;
-        var c0 = new Vector3(w.M11, w.M12, w.M13);
-        var c1 = new Vector3(w.M21, w.M22, w.M23);
-        var c2 = new Vector3(w.M31, w.M32, w.M33);
-        var s2 = Vector3.Max(new Vector3(c0.LengthSquared(), c1.LengthSquared(), c2.LengthSquared()), new Vector3(1e-8f));
-        Vector3 m = normal / s2;
-        Vector3 n = (c0 * m.X) + (c1 * m.Y) + (c2 * m.Z);
-        n = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
-        Vector3 light = bake.Ambient + (bake.SunLight * MathF.Max(Vector3.Dot(n, -bake.SunDirection), 0f));
-        return new Vector3(colour.r * bake.Tint.r, colour.g * bake.Tint.g, colour.b * bake.Tint.b) * light;
-    }
+    public static Vector3 LitColour(in Bake bake, Vector3 normal, Mathematics.Color colour) => new Lighting(bake).Colour(normal, colour);
 
     /// <summary>Whether the mesh can be uploaded: well formed and within 16-bit indices (warns once when not).</summary>
     public bool Drawable(Mesh mesh)
@@ -87,6 +75,7 @@ internal sealed unsafe class GpuCache : IDisposable
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static RlMesh Upload(Mesh mesh)
     {
         int n = mesh.vertexCount;
@@ -121,10 +110,12 @@ internal sealed unsafe class GpuCache : IDisposable
 
     /// <summary>
     /// One buffer of the static members <paramref name="first"/> to <paramref name="end"/> (exclusive): their
-    /// vertices placed in the world and lit as each one's bake says, in the baked shader's layout. The caller
-    /// owns it (and unloads it).
+    /// vertices placed in the world and lit as each one's bake says, in the baked shader's layout, filled but not
+    /// yet uploaded; the caller uploads it with <see cref="UploadFilled"/> (and unloads it).
     /// </summary>
-    public static RlMesh UploadMerged(List<StaticBatches.Member> members, int first, int end)
+    // Optimised from the first call: a map's first frame runs it over every static vertex, once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static RlMesh FillMerged(List<StaticBatches.Member> members, int first, int end)
     {
         int vertices = 0, indices = 0;
         for (int i = first; i < end; i++)
@@ -148,21 +139,56 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             StaticBatches.Member member = members[i];
             Mesh mesh = member.Mesh;
-            Bake bake = member.Bake;
+            var light = new Lighting(member.Bake);
             int n = mesh.vertexCount;
+            Vector3[] positions = mesh.vertices, normals = mesh.normals;
+            Mathematics.Color[] colours = mesh.colors;
+            bool hasNormals = normals.Length == n, hasColours = colours.Length == n;
+            Matrix4x4 world = member.Bake.World;
+            float alpha = member.Bake.Tint.a;
             for (int k = 0; k < n; k++)
             {
-                Mathematics.Color colour = mesh.colors.Length == n ? mesh.colors[k] : Mathematics.Color.White;
-                v[at + k] = Vector3.Transform(mesh.vertices[k], bake.World);
-                nn[at + k] = LitColour(bake, mesh.normals.Length == n ? mesh.normals[k] : Vector3.UnitY, colour);
-                c[at + k] = Convert.ToRl(new Mathematics.Color(1f, 1f, 1f, colour.a * bake.Tint.a));
+                Mathematics.Color colour = hasColours ? colours[k] : Mathematics.Color.White;
+                v[at + k] = Vector3.Transform(positions[k], world);
+                nn[at + k] = light.Colour(hasNormals ? normals[k] : Vector3.UnitY, colour);
+                c[at + k] = Convert.ToRl(new Mathematics.Color(1f, 1f, 1f, colour.a * alpha));
             }
             foreach (int t in mesh.triangles)
                 idx[ix++] = (ushort)(at + t);
             at += n;
         }
-        Rl.UploadMesh(ref m, false);
         return m;
+    }
+
+    /// <summary>Sends a buffer filled by <see cref="FillMerged"/>.</summary>
+    public static void UploadFilled(ref RlMesh mesh) => Rl.UploadMesh(ref mesh, false);
+
+    /// <summary>A member's lighting, with the normal's transform worked out once for all of its vertices.</summary>
+    private readonly struct Lighting
+    {
+        private readonly Vector3 _c0, _c1, _c2, _inverseScale2, _ambient, _sunLight, _towardSun, _tint;
+
+        public Lighting(in Bake bake)
+        {
+            Matrix4x4 w = bake.World;
+            _c0 = new Vector3(w.M11, w.M12, w.M13);
+            _c1 = new Vector3(w.M21, w.M22, w.M23);
+            _c2 = new Vector3(w.M31, w.M32, w.M33);
+            _inverseScale2 = Vector3.One / Vector3.Max(new Vector3(_c0.LengthSquared(), _c1.LengthSquared(), _c2.LengthSquared()), new Vector3(1e-8f));
+            _ambient = bake.Ambient;
+            _sunLight = bake.SunLight;
+            _towardSun = -bake.SunDirection;
+            _tint = new Vector3(bake.Tint.r, bake.Tint.g, bake.Tint.b);
+        }
+
+        public Vector3 Colour(Vector3 normal, Mathematics.Color colour)
+        {
+            Vector3 m = normal * _inverseScale2;
+            Vector3 n = (_c0 * m.X) + (_c1 * m.Y) + (_c2 * m.Z);
+            n = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
+            Vector3 light = _ambient + (_sunLight * MathF.Max(Vector3.Dot(n, _towardSun), 0f));
+            return new Vector3(colour.r, colour.g, colour.b) * _tint * light;
+        }
     }
 
     public RlTexture Get(Texture2D texture) => GetTexture(texture, texture.width, texture.height, texture.pixels, texture.version, texture.smooth);

@@ -449,14 +449,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_merged.Remove(_static.Removed[i], out Merged? gone))
                 gone.Unload();
         }
+        RebuildMerged();
         for (int i = 0; i < _static.Groups.Count; i++)
         {
             StaticBatches.Group g = _static.Groups[i];
-            if (!_merged.TryGetValue(g, out Merged? m) || m.Builds != g.Builds)
-            {
-                m?.Unload();
-                _merged[g] = m = new Merged(g, _white);
-            }
+            Merged m = _merged[g];
             for (int part = 0; part < m.Parts.Length; part++)
             {
                 (GpuCache.MeshEntry entry, Batch batch) = m.Parts[part];
@@ -468,23 +465,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Builds the merged buffers of the groups that are new or changed (a map's first frame: all of them).</summary>
+    private void RebuildMerged()
+    {
+        for (int i = 0; i < _static.Groups.Count; i++)
+        {
+            StaticBatches.Group g = _static.Groups[i];
+            if (_merged.TryGetValue(g, out Merged? m) && m.Builds == g.Builds)
+                continue;
+            var parts = new (GpuCache.MeshEntry, Batch)[g.PartEnds.Count];
+            for (int part = 0, first = 0; part < parts.Length; first = g.PartEnds[part++])
+            {
+                Raylib_cs.Mesh mesh = GpuCache.FillMerged(g.Members, first, g.PartEnds[part]);
+                GpuCache.UploadFilled(ref mesh);
+                parts[part] = (new GpuCache.MeshEntry { Gpu = mesh }, new Batch { Texture = _white });
+            }
+            m?.Unload();
+            _merged[g] = new Merged(g.Builds, parts);
+        }
+    }
+
     /// <summary>The uploaded parts of one static group, placed and lit already.</summary>
     private sealed class Merged
     {
         public readonly int Builds;
         public readonly (GpuCache.MeshEntry Entry, Batch Batch)[] Parts;
 
-        public Merged(StaticBatches.Group g, Texture2D white)
+        public Merged(int builds, (GpuCache.MeshEntry Entry, Batch Batch)[] parts)
         {
-            Builds = g.Builds;
-            Parts = new (GpuCache.MeshEntry, Batch)[g.PartEnds.Count];
-            int first = 0;
-            for (int i = 0; i < Parts.Length; i++)
-            {
-                var batch = new Batch { Texture = white };
-                Parts[i] = (new GpuCache.MeshEntry { Gpu = GpuCache.UploadMerged(g.Members, first, g.PartEnds[i]) }, batch);
-                first = g.PartEnds[i];
-            }
+            Builds = builds;
+            Parts = parts;
         }
 
         public void Unload()

@@ -67,6 +67,12 @@ public sealed class SceneManager
     /// </summary>
     public Func<long> BuildClock { get; set; } = Stopwatch.GetTimestamp;
 
+    /// <summary>
+    /// What readies a scene built in the background for its first frame (the window's uploads), run a budget at
+    /// a time after its steps, its colliders and its navigation, before it appears.
+    /// </summary>
+    public List<IBuildWarmup> BuildWarmups { get; } = [];
+
     internal Scene Persistent { get; }
 
     internal Scene Templates { get; }
@@ -255,7 +261,8 @@ public sealed class SceneManager
                     // the steps and after the last, rather than all in the frame the scene appears in.
                     bool tail = (_runtime.GetSystem<Physics.PhysicsWorld>() is { } physics && physics.TakeInBuilding(timeUp))
                         || (p.StepsDone && _runtime.GetSystem<Navigation.NavigationWorld>() is { } nav
-                            && nav.PrebakeSome(p.Scene, Physics.PhysicsWorld.Of(_runtime), timeUp));
+                            && nav.PrebakeSome(p.Scene, Physics.PhysicsWorld.Of(_runtime), timeUp))
+                        || (p.StepsDone && WarmSome(p.Scene, timeUp));
                     if (tail)
                     {
                         // The steps' share ends short of whole while this goes on, so the bar keeps moving.
@@ -299,6 +306,16 @@ public sealed class SceneManager
             p.Steps?.Dispose();
             p.Steps = null;
         }
+    }
+
+    private bool WarmSome(Scene scene, Func<bool> timeUp)
+    {
+        foreach (IBuildWarmup w in BuildWarmups)
+        {
+            if (w.WarmSome(scene, timeUp))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>A whole background build appears: it replaces the loaded scenes (single) and its behaviours wake.</summary>
@@ -444,4 +461,11 @@ public sealed class SceneManager
             yield return building;
         yield return Persistent;
     }
+}
+
+/// <summary>Readies a scene that is being built for its first frame, a budget at a time.</summary>
+public interface IBuildWarmup
+{
+    /// <summary>Does some of the work for <paramref name="scene"/> until <paramref name="timeUp"/> says stop; false once none is left.</summary>
+    bool WarmSome(Scene scene, Func<bool> timeUp);
 }

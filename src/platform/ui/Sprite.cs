@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Spawnfield.Platform.Mathematics;
 
@@ -77,8 +78,39 @@ public static class SpriteFactory
 
     public static Sprite Solid(string name, int width, int height, Color color) => FromShape(name, width, height, static _ => -1f, color);
 
+    /// <summary>
+    /// The same pixels as <see cref="FromShape"/> with a <see cref="Box"/> filling the sprite, worked out only in
+    /// the four corners: everywhere else the box covers the whole pixel. Interface frames are hundreds of pixels
+    /// on a side, and a scene paints dozens of them while it is built.
+    /// </summary>
     public static Sprite RoundedRect(int width, int height, float radius, Color color, string name = "RoundedRect")
-        => FromShape(name, width, height, Box(new Vector2(width * 0.5f, height * 0.5f), new Vector2(width * 0.5f, height * 0.5f), radius), color);
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var half = new Vector2(width * 0.5f, height * 0.5f);
+        Shape box = Box(half, half, radius);
+        byte[] px = new byte[width * height * 4];
+        byte r = ToByte(color.r), g = ToByte(color.g), b = ToByte(color.b), a = ToByte(color.a);
+        uint solid = BitConverter.IsLittleEndian ? (uint)(r | (g << 8) | (b << 16) | (a << 24)) : (uint)((r << 24) | (g << 16) | (b << 8) | a);
+        MemoryMarshal.Cast<byte, uint>(px.AsSpan()).Fill(solid);
+        // A pixel further than the radius from both a side and the top or bottom lies fully inside; one more
+        // pixel of margin keeps rounding at the band's edge out of it.
+        int band = (int)MathF.Ceiling(MathF.Max(0f, MathF.Min(radius, MathF.Min(half.X, half.Y)))) + 1;
+        int bandX = Math.Min(band, width), bandY = Math.Min(band, height);
+        for (int y = 0; y < height; y++)
+        {
+            if (y >= bandY && y < height - bandY)
+                continue;
+            for (int x = 0; x < width; x++)
+            {
+                if (x == bandX && x < width - bandX)
+                    x = width - bandX;
+                float d = box(new Vector2(x + 0.5f, y + 0.5f));
+                px[(((y * width) + x) * 4) + 3] = ToByte(Math.Clamp(0.5f - d, 0f, 1f) * color.a);
+            }
+        }
+        return new Sprite(name, width, height, px);
+    }
 
     public static Sprite Circle(int diameter, Color color, string name = "Circle")
         => FromShape(name, diameter, diameter, Disc(new Vector2(diameter * 0.5f), diameter * 0.5f), color);

@@ -207,4 +207,52 @@ public class SteppedBuildWorkTests
         await warmup.WaitAsync(TimeSpan.FromMinutes(1));
         Assert.Equal(TaskStatus.RanToCompletion, warmup.Status);
     }
+
+    /// <summary>Readies one named object per call, as the window readies one image or mesh at a time.</summary>
+    private sealed class Readier(Func<Scene, int> pieces) : IBuildWarmup
+    {
+        public readonly List<(string Scene, bool StepsDone, int Frame)> Calls = [];
+        private int _done;
+
+        public int Frames { get; set; }
+
+        public bool WarmSome(Scene scene, Func<bool> timeUp)
+        {
+            int total = pieces(scene);
+            if (_done >= total)
+                return false;
+            do
+                Calls.Add((scene.name, scene.rootObjects.Any(r => r.name == "wall"), Frames));
+            while (++_done < total && !timeUp());
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_build_is_readied_after_its_steps_a_budget_at_a_time_before_it_appears()
+    {
+        using HeadlessHost host = Host(1.0, 3.0);
+        var made = new List<Collider>();
+        host.Runtime.Scenes.Register("Floor", 1, _ => TiledFloor(made));
+        var readier = new Readier(scene => scene.rootObjects.Count);
+        host.Runtime.Scenes.BuildWarmups.Add(readier);
+        host.Boot("Start");
+        Assert.Empty(readier.Calls);
+        host.Runtime.Scenes.LoadSceneAsync("Floor");
+        int readiedBeforeIn = 0;
+        while (host.Runtime.Scenes.isBuilding)
+        {
+            readier.Frames++;
+            host.Step();
+            if (host.Runtime.Scenes.GetSceneByName("Floor") is null)
+                readiedBeforeIn = readier.Calls.Count;
+        }
+        // Every piece of the whole scene (the last step included), spread over more than one frame, and all of
+        // it before the scene was in.
+        Assert.Equal(66, readier.Calls.Count);
+        Assert.All(readier.Calls, c => Assert.Equal(("Floor", true), (c.Scene, c.StepsDone)));
+        Assert.True(readier.Calls.Select(c => c.Frame).Distinct().Count() > 1);
+        Assert.Equal(66, readiedBeforeIn);
+        Assert.Equal("Floor", host.Runtime.Scenes.GetSceneAt(0).name);
+    }
 }

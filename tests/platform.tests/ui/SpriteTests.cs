@@ -39,4 +39,21 @@ public class SpriteTests
         Assert.Null(Resources.Load<Sprite>("Icons/none"));
         Resources.Clear();
     }
+
+    [Theory]
+    [InlineData(220, 56, 28f, 1f)]
+    [InlineData(900, 780, 36f, 1f)]
+    [InlineData(64, 256, 0f, 1f)]
+    [InlineData(37, 21, 9.5f, 0.5f)]
+    [InlineData(10, 10, 40f, 1f)]
+    [InlineData(3, 2, 1f, 0.8f)]
+    [InlineData(1, 1, 0.3f, 1f)]
+    public void A_rounded_rectangle_has_the_same_pixels_as_its_outline_painted_everywhere(int width, int height, float radius, float alpha)
+    {
+        var colour = new Color(0.2f, 0.6f, 0.9f, alpha);
+        var half = new System.Numerics.Vector2(width * 0.5f, height * 0.5f);
+        Sprite everywhere = SpriteFactory.FromShape("slow", width, height, SpriteFactory.Box(half, half, radius), colour);
+        Sprite corners = SpriteFactory.RoundedRect(width, height, radius, colour);
+        Assert.Equal(everywhere.pixels, corners.pixels);
+    }
 }

@@ -1,0 +1,76 @@
+using Spawnfield.Platform.Core;
+using Spawnfield.Platform.Rendering;
+using Spawnfield.Platform.Scenes;
+
+namespace Spawnfield.Platform.Raylib;
+
+/// <summary>
+/// While a scene is built behind the loading screen, sends what its first frame draws: its interface images
+/// onto the shared atlas pages and the meshes and textures of its renderers. Otherwise that frame copies,
+/// packs and uploads all of them at once (tens of milliseconds for a map's interface alone).
+/// Only what would be drawn is sent: a switched-off object and everything under it are left for later.
+/// </summary>
+internal sealed class RenderWarmup(CanvasRenderer canvas, GpuCache cache) : IBuildWarmup
+{
+    private readonly List<object> _work = [];
+    private Scene? _scene;
+    private int _next;
+
+    public bool WarmSome(Scene scene, Func<bool> timeUp)
+    {
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _next = 0;
+            _work.Clear();
+            IReadOnlyList<GameObject> roots = scene.rootObjects;
+            for (int i = 0; i < roots.Count; i++)
+                Gather(roots[i]);
+        }
+        if (_next >= _work.Count)
+            return false;
+        // One piece at least, so the work ends whatever the budget.
+        do
+        {
+            switch (_work[_next++])
+            {
+                case UI.Sprite sprite:
+                    canvas.Prepare(sprite);
+                    break;
+                case Mesh mesh when cache.Drawable(mesh):
+                    cache.Get(mesh);
+                    break;
+                case Texture2D texture:
+                    cache.Get(texture);
+                    break;
+            }
+        }
+        while (_next < _work.Count && !timeUp());
+        return true;
+    }
+
+    private void Gather(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed)
+            return;
+        foreach (Component c in go.components)
+        {
+            switch (c)
+            {
+                case UI.Image { sprite: { } sprite }:
+                    _work.Add(sprite);
+                    break;
+                case MeshRenderer { mesh: { } mesh } r:
+                    // Static untextured meshes are drawn from merged buffers, built from the game's copy.
+                    if (!StaticBatches.Mergeable(r))
+                        _work.Add(mesh);
+                    if (r.sharedMaterial?.mainTexture is { } texture)
+                        _work.Add(texture);
+                    break;
+            }
+        }
+        List<Transform> children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            Gather(children[i].gameObject);
+    }
+}
