@@ -110,8 +110,24 @@ internal static class DevScenes
         line.startWidth = line.endWidth = 0.15f;
         line.startColor = line.endColor = new Color(1f, 1f, 0f);
 
+        // Half see-through in their colour without being marked transparent, one moving and one merged as static:
+        // their alpha still mixes them with what was drawn before them.
+        var veils = new List<(string, Vector3)>();
+        foreach ((string name, float x, bool isStatic) in (ReadOnlySpan<(string, float, bool)>)[("veil", -2f, false), ("staticVeil", -1.3f, true)])
+        {
+            GameObject veil = PrimitiveFactory.CreatePrimitive(PrimitiveType.Cube, name);
+            veil.transform.position = new Vector3(x, 0.25f, -1f);
+            veil.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+            MeshRenderer veilRenderer = veil.GetComponent<MeshRenderer>()!;
+            veilRenderer.material = new Material(new Color(1f, 0f, 0f, 0.5f)) { unlit = true };
+            veilRenderer.castShadows = false;
+            veilRenderer.isStatic = isStatic;
+            veils.Add((name, veil.transform.position));
+        }
+
         Probe probe = new GameObject("Probe").AddComponent<Probe>();
         probe.camera = cam;
+        probe.points.AddRange(veils);
         Vector3 c = box.transform.position;
         probe.points.Add(("lit", c + (box.transform.rotation.Rotate(VectorMath.Back) * 0.5f)));
         probe.points.Add(("shaded", c + (box.transform.rotation.Rotate(VectorMath.Right) * 0.5f)));

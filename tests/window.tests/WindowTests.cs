@@ -74,6 +74,19 @@ public class WindowRenderTests(RenderedScene scene) : IClassFixture<RenderedScen
     }
 
     [DisplayFact]
+    public void A_colour_half_see_through_on_a_mesh_not_marked_transparent_still_mixes_with_what_lies_behind()
+    {
+        Png frame = scene.Frame;
+        foreach (string name in (string[])["veil", "staticVeil"])
+        {
+            (int x, int y) p = scene.Probe(name);
+            (double r, double g, double b) c = frame.Mean(p.x, p.y, 2);
+            // Unlit red at half alpha: drawn alone it would be (255, 0, 0).
+            Assert.True(c.r > 150 && c.g > 30, $"{name} at {p}: {c}");
+        }
+    }
+
+    [DisplayFact]
     public void What_lies_to_the_right_in_the_world_is_drawn_on_the_right()
     {
         Png frame = scene.Frame;
