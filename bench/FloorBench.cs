@@ -20,6 +20,9 @@ internal static partial class FloorBench
     [GeneratedRegex(@"^bare: \d+ frames, ([0-9.]+) ms a frame, of which sending the draws ([0-9.]+), the interface ([0-9.]+)", RegexOptions.Multiline)]
     private static partial Regex BareProfile();
 
+    [GeneratedRegex(@"^interface atlas: .*? pages of (\d+)", RegexOptions.Multiline)]
+    private static partial Regex AtlasPage();
+
     public static void Run(Table table)
     {
         int rounds = int.TryParse(Environment.GetEnvironmentVariable("FLOOR_ROUNDS"), CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 3;
@@ -60,6 +63,8 @@ internal static partial class FloorBench
                         Console.Error.WriteLine($"floor bench: the game exited with {code} on {map}: {err}");
                         return;
                     }
+                    // The bare interface is drawn from a texture the size of the game's atlas page, as the game's is.
+                    string page = AtlasPage().Match(err) is { Success: true } a ? a.Groups[1].Value : "1024";
                     draws = long.Parse(g.Groups[4].Value, CultureInfo.InvariantCulture);
                     triangles = long.Parse(g.Groups[5].Value, CultureInfo.InvariantCulture);
                     quads = long.Parse(g.Groups[6].Value, CultureInfo.InvariantCulture);
@@ -73,7 +78,7 @@ internal static partial class FloorBench
                         return;
                     }
                     // The same again with the interface's quads over its pixels (a screen with none draws the scene alone).
-                    string[] ui = quads > 0 && pixels > 0 ? ["--ui-quads", g.Groups[6].Value, "--ui-pixels", g.Groups[7].Value] : [];
+                    string[] ui = quads > 0 && pixels > 0 ? ["--ui-quads", g.Groups[6].Value, "--ui-pixels", g.Groups[7].Value, "--ui-page", page] : [];
                     (code, string withUi, err) = WindowRun.Start(size, [.. scene, .. ui]);
                     Match u = BareProfile().Match(withUi);
                     if (code != 0 || !u.Success)

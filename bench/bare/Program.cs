@@ -13,7 +13,7 @@ namespace Spawnfield.Bench.Bare;
 /// over it: that many textured quads from one texture, alpha-blended, covering that many pixels in all. Prints
 /// its mean frame time and the parts of it spent sending the draws (the counterpart of the game's scene phase)
 /// and the interface (of its canvas phase).
-/// usage: Spawnfield.Bench.Bare --draws N --triangles T [--ui-quads Q --ui-pixels P] [--size WxH] [--frames F] [--screenshot PATH]
+/// usage: Spawnfield.Bench.Bare --draws N --triangles T [--ui-quads Q --ui-pixels P [--ui-page S]] [--size WxH] [--frames F] [--screenshot PATH]
 /// </summary>
 internal static unsafe class Program
 {
@@ -55,7 +55,7 @@ internal static unsafe class Program
 
     private static int Main(string[] args)
     {
-        int draws = 0, frames = 600, width = 1280, height = 720, uiQuads = 0;
+        int draws = 0, frames = 600, width = 1280, height = 720, uiQuads = 0, uiPage = 1024;
         double uiPixels = 0;
         string? screenshot = null;
         long triangles = 0;
@@ -76,6 +76,9 @@ internal static unsafe class Program
                 case "--ui-quads":
                     uiQuads = int.Parse(v, CultureInfo.InvariantCulture);
                     break;
+                case "--ui-page":
+                    uiPage = int.Parse(v, CultureInfo.InvariantCulture);
+                    break;
                 case "--ui-pixels":
                     uiPixels = double.Parse(v, CultureInfo.InvariantCulture);
                     break;
@@ -91,9 +94,9 @@ internal static unsafe class Program
                     return 2;
             }
         }
-        if (draws < 1 || triangles < draws * 2L || frames <= Warmup || uiQuads < 0 || uiPixels < 0 || (uiQuads == 0) != (uiPixels == 0))
+        if (draws < 1 || triangles < draws * 2L || frames <= Warmup || uiQuads < 0 || uiPixels < 0 || (uiQuads == 0) != (uiPixels == 0) || uiPage is < 64 or > 8192)
         {
-            Console.Error.WriteLine("usage: Spawnfield.Bench.Bare --draws N --triangles T [--ui-quads Q --ui-pixels P] [--size WxH] [--frames F > 60], T >= 2N, Q and P both or neither");
+            Console.Error.WriteLine("usage: Spawnfield.Bench.Bare --draws N --triangles T [--ui-quads Q --ui-pixels P [--ui-page S]] [--size WxH] [--frames F > 60], T >= 2N, Q and P both or neither, 64 <= S <= 8192");
             return 2;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -104,7 +107,7 @@ internal static unsafe class Program
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "bare");
         Raylib.SetTargetFPS(0);
-        var ui = new Interface(uiQuads, uiPixels, width, height);
+        var ui = new Interface(uiQuads, uiPixels, uiPage, width, height);
         double ms = Run(draws, triangles, frames, screenshot, ui, out double sceneMs, out double uiMs);
         ui.Unload();
         Raylib.CloseWindow();
@@ -250,16 +253,21 @@ internal static unsafe class Program
 /// <summary>
 /// The interface's share of a frame: <c>quads</c> quads of one size, together covering <c>pixels</c> pixels, laid
 /// in rows from the top-left like a heads-up display (wrapping over the window again if they cover more than it),
-/// drawn as the game's canvas is: in one batch from one texture with rounded, soft-edged panels on it, alpha
+/// drawn as the game's canvas is: in one batch from one texture, a page of <c>page</c> texels a side with panels
+/// of several colours and alphas on it, each quad taking its own part of the page a texel a pixel, alpha
 /// blended, without depth test.
 /// </summary>
 internal sealed class Interface
 {
     private readonly Rectangle[] _quads;
+    private readonly Rectangle[] _sources;
     private readonly Texture2D _texture;
+    private readonly int _page;
 
-    public Interface(int quads, double pixels, int width, int height)
+    public Interface(int quads, double pixels, int page, int width, int height)
     {
+        _page = page;
+        _sources = new Rectangle[quads];
         _quads = new Rectangle[quads];
         if (quads == 0)
             return;
@@ -267,14 +275,25 @@ internal sealed class Interface
         // Panels narrower than the window keep a whole number across a row.
         float w = Math.Min(side * 2f, width), h = (float)(pixels / quads / w);
         int across = Math.Max(1, (int)(width / w)), down = Math.Max(1, (int)(height / h));
+        // Where each quad's texels lie on the page, in rows, wrapping.
+        float sw = Math.Min(w, page), sh = Math.Min(h, page);
+        int pageAcross = Math.Max(1, (int)(page / sw)), pageDown = Math.Max(1, (int)(page / sh));
         for (int i = 0; i < quads; i++)
         {
             int cell = i % (across * down);
             _quads[i] = new Rectangle(cell % across * w, cell / across * h, w, h);
+            int source = i % (pageAcross * pageDown);
+            _sources[i] = new Rectangle(source % pageAcross * sw, source / pageAcross * sh, sw, sh);
         }
-        Image panel = Raylib.GenImageColor(64, 64, new Color(255, 255, 255, 0));
-        Raylib.ImageDrawRectangle(ref panel, 2, 2, 60, 60, new Color(40, 50, 80, 200));
-        Raylib.ImageDrawCircle(ref panel, 32, 32, 20, new Color(250, 250, 250, 255));
+        Image panel = Raylib.GenImageColor(page, page, new Color(255, 255, 255, 0));
+        for (int y = 0, k = 0; y < page; y += 48)
+        {
+            for (int x = 0; x < page; x += 48, k++)
+            {
+                Raylib.ImageDrawRectangle(ref panel, x + 2, y + 2, 44, 44, new Color((byte)(40 + (k * 37 % 200)), (byte)(50 + (k * 53 % 180)), (byte)(80 + (k * 29 % 160)), (byte)(150 + (k * 17 % 105))));
+                Raylib.ImageDrawCircle(ref panel, x + 24, y + 24, 12, new Color(250, 250, 250, 255));
+            }
+        }
         _texture = Raylib.LoadTextureFromImage(panel);
         Raylib.UnloadImage(panel);
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
@@ -290,16 +309,19 @@ internal sealed class Interface
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(_texture.Id);
         Rlgl.Color4ub(255, 255, 255, 255);
-        foreach (Rectangle r in _quads)
+        float page = _page;
+        for (int i = 0; i < _quads.Length; i++)
         {
+            Rectangle r = _quads[i], t = _sources[i];
+            float u0 = t.X / page, v0 = t.Y / page, u1 = (t.X + t.Width) / page, v1 = (t.Y + t.Height) / page;
             Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.TexCoord2f(u0, v0);
             Rlgl.Vertex2f(r.X, r.Y);
-            Rlgl.TexCoord2f(0f, 1f);
+            Rlgl.TexCoord2f(u0, v1);
             Rlgl.Vertex2f(r.X, r.Y + r.Height);
-            Rlgl.TexCoord2f(1f, 1f);
+            Rlgl.TexCoord2f(u1, v1);
             Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
-            Rlgl.TexCoord2f(1f, 0f);
+            Rlgl.TexCoord2f(u1, v0);
             Rlgl.Vertex2f(r.X + r.Width, r.Y);
         }
         Rlgl.End();
