@@ -27,7 +27,15 @@ while [ "$i" -le "$rounds" ]; do
   i=$((i + 1))
 done
 # One row per load: longest frame and slow frames, min / median / max over the rounds.
-cat "$out"/r*.err | grep '^loading: .* longest' | sed 's/^loading: //' | awk '
+cat "$out"/r*.err | grep -E '^loading: (.* longest|first frame)' | sed 's/^loading: //' | awk '
+  /^first frame/ {
+    # The frame that builds the loading screen, before it first shows: a row of its own.
+    ms = $0; sub(/^first frame /, "", ms); sub(/ ms.*/, "", ms)
+    label = "(first frame)"
+    if (!(label in n)) order[++labels] = label
+    n[label]++; l[label, n[label]] = ms + 0; s[label, n[label]] = (ms + 0 > 100) ? 1 : 0
+    next
+  }
   {
     label = $0; sub(/ longest.*/, "", label)
     ms = $0; sub(/.* longest /, "", ms); sub(/ ms.*/, "", ms)

@@ -12,7 +12,8 @@ namespace Spawnfield.Dev;
 /// With SPAWNFIELD_LOAD_TOUR=MAP,MAP,... set, times the window's frames through the game's real scene changes:
 /// start-up from the loading screen to the home screen, then for each map home to the map and back, each through
 /// the scene loader's transition. One line per load on standard error gives its longest frame and how many frames
-/// took over 100 ms; the run quits after the last load. The very first frame (window, shaders) is reported apart.
+/// took over 100 ms; the run quits after the last load. The very first frame, which builds the loading screen's
+/// services before anything is shown, is reported apart.
 /// With SPAWNFIELD_LOAD_SHOTS=DIR as well, every fourth frame drawn while a scene is being built is saved there.
 /// </summary>
 internal sealed class LoadTour : IFrameSystem
@@ -90,19 +91,16 @@ internal sealed class LoadTour : IFrameSystem
         }
         if (_frames == 1)
         {
+            // Its start came before this system's first look at the clock; the runtime timed it.
             _last = now;
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"loading: first frame {_runtime.FrameElapsedMs:0.0} ms, before the loading screen first shows"));
             return;
         }
         double ms = (now - _last) * 1000.0 / Stopwatch.Frequency;
         _last = now;
-        if (_frames == 2)
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"loading: first frame {ms:0.0} ms"));
-        else
-        {
-            _longest = Math.Max(_longest, ms);
-            if (ms > SlowFrameMs)
-                _slow++;
-        }
+        _longest = Math.Max(_longest, ms);
+        if (ms > SlowFrameMs)
+            _slow++;
         _segmentFrames++;
         if (_settle < 0)
         {

@@ -113,6 +113,9 @@ public sealed class Runtime : IDisposable
 
     public double WorstFrameMs { get; private set; }
 
+    /// <summary>Wall time spent in the frame under way so far (the last frame's whole time between frames).</summary>
+    public double FrameElapsedMs => _frameWatch.Elapsed.TotalMilliseconds;
+
     private volatile bool _quitRequested;
 
     /// <summary>Set when the game asked to quit; hosts stop after the frame.</summary>

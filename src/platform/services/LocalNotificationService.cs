@@ -17,7 +17,6 @@ namespace Spawnfield.Platform.Services;
 /// </summary>
 public sealed class LocalNotificationService : INotificationService, IFrameSystem
 {
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase, PropertyNameCaseInsensitive = true };
     private readonly List<ScheduledNotification> _pending = [];
     private readonly string _path;
     private readonly IWallClock _clock;
@@ -108,7 +107,7 @@ public sealed class LocalNotificationService : INotificationService, IFrameSyste
         }
     }
 
-    private sealed record StoredFile(
+    internal sealed record StoredFile(
         [property: JsonPropertyName("version")] int Version,
         [property: JsonPropertyName("nextId")] int NextId,
         [property: JsonPropertyName("notifications")] List<ScheduledNotification> Notifications);
@@ -119,7 +118,7 @@ public sealed class LocalNotificationService : INotificationService, IFrameSyste
             return;
         try
         {
-            StoredFile? stored = JsonSerializer.Deserialize<StoredFile>(File.ReadAllText(_path), s_json);
+            StoredFile? stored = JsonSerializer.Deserialize(File.ReadAllText(_path), NotificationFileJson.Default.StoredFile);
             if (stored?.Notifications is null)
                 return;
             foreach (ScheduledNotification n in stored.Notifications)
@@ -139,7 +138,7 @@ public sealed class LocalNotificationService : INotificationService, IFrameSyste
     {
         try
         {
-            Storage.SafeFile.WriteAtomically(_path, JsonSerializer.SerializeToUtf8Bytes(new StoredFile(1, _nextId, _pending), s_json));
+            Storage.SafeFile.WriteAtomically(_path, JsonSerializer.SerializeToUtf8Bytes(new StoredFile(1, _nextId, _pending), NotificationFileJson.Default.StoredFile));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -147,6 +146,14 @@ public sealed class LocalNotificationService : INotificationService, IFrameSyste
         }
     }
 }
+
+/// <summary>
+/// The schedule file's reading and writing made at build time: worked out by reflection, the launch's first save
+/// cost some fifty milliseconds of the first frame.
+/// </summary>
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, PropertyNameCaseInsensitive = true)]
+[JsonSerializable(typeof(LocalNotificationService.StoredFile))]
+internal sealed partial class NotificationFileJson : JsonSerializerContext;
 
 /// <summary>Shows notifications through the desktop's notify-send where it is installed, otherwise writes them to the log.</summary>
 public sealed class DesktopNotificationPresenter : INotificationPresenter
