@@ -6,11 +6,12 @@ namespace Spawnfield.Platform.Raylib;
 
 /// <summary>
 /// While a scene is built behind the loading screen, sends what its first frame draws: its interface images
-/// onto the shared atlas pages and the meshes and textures of its renderers. Otherwise that frame copies,
-/// packs and uploads all of them at once (tens of milliseconds for a map's interface alone).
+/// onto the shared atlas pages and the meshes and textures of its renderers, and works out each renderer's
+/// placement and whether its colours are opaque. Otherwise that frame copies, packs and uploads all of them at
+/// once (tens of milliseconds for a map's interface alone).
 /// Only what would be drawn is sent: a switched-off object and everything under it are left for later.
 /// </summary>
-internal sealed class RenderWarmup(CanvasRenderer canvas, GpuCache cache) : IBuildWarmup
+internal sealed class RenderWarmup(CanvasRenderer canvas, SceneRenderer renderer, GpuCache cache) : IBuildWarmup
 {
     private readonly List<object> _work = [];
     private Scene? _scene;
@@ -40,6 +41,12 @@ internal sealed class RenderWarmup(CanvasRenderer canvas, GpuCache cache) : IBui
                 case Mesh mesh when cache.Drawable(mesh):
                     cache.Get(mesh);
                     break;
+                case MeshRenderer r:
+                    // What the first frame works out once per piece: where it is, and whether its colours are opaque.
+                    _ = r.transform.localToWorldMatrix;
+                    if (r.mesh is { } shape)
+                        renderer.OpaqueColours(shape);
+                    break;
                 case Texture2D texture:
                     cache.Get(texture);
                     break;
@@ -61,6 +68,7 @@ internal sealed class RenderWarmup(CanvasRenderer canvas, GpuCache cache) : IBui
                     _work.Add(sprite);
                     break;
                 case MeshRenderer { mesh: { } mesh } r:
+                    _work.Add(r);
                     // Static untextured meshes are drawn from merged buffers, built from the game's copy.
                     if (!StaticBatches.Mergeable(r))
                         _work.Add(mesh);

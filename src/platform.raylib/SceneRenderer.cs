@@ -391,7 +391,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<StaticBatches.Group, (int Builds, bool Opaque)> _opaqueGroups = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Whether the mesh's vertex colours (white when it has none) all reach the GPU with full alpha.</summary>
-    private bool OpaqueColours(GameMesh mesh)
+    internal bool OpaqueColours(GameMesh mesh)
     {
         if (_opaqueColours.TryGetValue(mesh, out (int Version, bool Opaque) known) && known.Version == mesh.version)
             return known.Opaque;

@@ -121,7 +121,7 @@ public sealed partial class WindowHost : IDisposable
         var text = new TextPainter(_font, _ownsFont);
         ShareFont(text);
         _canvas = new CanvasRenderer(_cache, text, _atlas, _atlasPages);
-        Runtime.Scenes.BuildWarmups.Add(new RenderWarmup(_canvas, _cache));
+        Runtime.Scenes.BuildWarmups.Add(new RenderWarmup(_canvas, _scene, _cache));
         _ads = new AdOverlay(Runtime, text);
         // Presses on an ad are the ad's: taken from the input snapshot, so neither the event system nor any
         // game code reading the mouse sees them.
