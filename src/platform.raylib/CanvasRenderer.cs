@@ -68,17 +68,11 @@ internal sealed class CanvasRenderer
         return (_pages.Id(r.Page), new UvMap(r.X / page, r.Y / page, r.Width / page, r.Height / page));
     }
 
-    /// <summary>The triangles and pixels of the last frame's interface, text included.</summary>
-    public FillCount Sent { get; } = new();
+    /// <summary>Where the last frame's interface triangles and pixels are counted, text included; none unless the profile asks.</summary>
+    public FillCount? Sent { get; set; }
 
     /// <summary>Places <paramref name="sprite"/> on the shared pages (or uploads it alone) and sends it, ahead of its first draw.</summary>
-    public void Prepare(UI.Sprite sprite)
-    {
-        if (_atlas.Get(sprite, sprite.width, sprite.height, sprite.pixels, sprite.version, _frame) is null)
-            _cache.Get(sprite);
-        else
-            _pages.Upload(_atlas);
-    }
+    public void Prepare(UI.Sprite sprite) => Source(sprite);
 
     /// <summary>Width of <paramref name="text"/> in the units of <paramref name="size"/>, with this font.</summary>
     public float Measure(string text, float size, bool bold) => _text.Measure(text, size, bold);
@@ -89,7 +83,7 @@ internal sealed class CanvasRenderer
         ForgetUnused();
         _atlas.BeginFrame(_frame);
         _pages.Upload(_atlas);
-        Sent.Begin(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        Sent?.Begin(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         if (canvases is null || canvases.graphics.Count == 0)
             return;
         _screenHeight = Rl.GetScreenHeight();
@@ -112,7 +106,7 @@ internal sealed class CanvasRenderer
                 (int, int, int, int)? box = scissor is { } c ? ((int)c.x, (int)(_screenHeight - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height)) : null;
                 if (box is { } b)
                     Rl.BeginScissorMode(b.Item1, b.Item2, b.Item3, b.Item4);
-                Sent.Clip(box);
+                Sent?.Clip(box);
             }
             switch (g)
             {
@@ -205,7 +199,7 @@ internal sealed class CanvasRenderer
         Vertex(b, map.U(tu0), map.V(1f - tv0));
         Vertex(d, map.U(tu1), map.V(1f - tv0));
         Vertex(e, map.U(tu1), map.V(1f - tv1));
-        Sent.Quad(a, b, d, e);
+        Sent?.Quad(a, b, d, e);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -251,7 +245,7 @@ internal sealed class CanvasRenderer
             Vertex(centre, map.U(0.5f), map.V(0.5f));
             Vertex(from, map.U(Frac(pu - u0, u1 - u0)), map.V(1f - Frac(pv - v0, v1 - v0)));
             Vertex(to, map.U(Frac(qu - u0, u1 - u0)), map.V(1f - Frac(qv - v0, v1 - v0)));
-            Sent.Triangle(centre, from, to);
+            Sent?.Triangle(centre, from, to);
             (pu, pv) = (qu, qv);
         }
         Rlgl.End();

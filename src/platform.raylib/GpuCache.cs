@@ -62,9 +62,6 @@ internal sealed unsafe class GpuCache : IDisposable
         return e;
     }
 
-    /// <summary>The colour the lit shader gives a vertex: its colour times the tint, lit by the ambient light and the sun.</summary>
-    public static Vector3 LitColour(in Bake bake, Vector3 normal, Mathematics.Color colour) => new Lighting(bake).Colour(normal, colour);
-
     /// <summary>Whether the mesh can be uploaded: well formed and within 16-bit indices (warns once when not).</summary>
     public bool Drawable(Mesh mesh)
     {
@@ -110,12 +107,12 @@ internal sealed unsafe class GpuCache : IDisposable
 
     /// <summary>
     /// One buffer of the static members <paramref name="first"/> to <paramref name="end"/> (exclusive): their
-    /// vertices placed in the world and lit as each one's bake says, in the baked shader's layout, filled but not
-    /// yet uploaded; the caller uploads it with <see cref="UploadFilled"/> (and unloads it).
+    /// vertices placed in the world and lit as each one's bake says, in the baked shader's layout. The caller
+    /// owns it (and unloads it).
     /// </summary>
     // Optimised from the first call: a map's first frame runs it over every static vertex, once.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static RlMesh FillMerged(List<StaticBatches.Member> members, int first, int end)
+    public static RlMesh UploadMerged(List<StaticBatches.Member> members, int first, int end)
     {
         int vertices = 0, indices = 0;
         for (int i = first; i < end; i++)
@@ -157,13 +154,15 @@ internal sealed unsafe class GpuCache : IDisposable
                 idx[ix++] = (ushort)(at + t);
             at += n;
         }
+        Rl.UploadMesh(ref m, false);
         return m;
     }
 
-    /// <summary>Sends a buffer filled by <see cref="FillMerged"/>.</summary>
-    public static void UploadFilled(ref RlMesh mesh) => Rl.UploadMesh(ref mesh, false);
 
-    /// <summary>A member's lighting, with the normal's transform worked out once for all of its vertices.</summary>
+    /// <summary>
+    /// The colour the lit shader gives a vertex (its colour times the tint, lit by the ambient light and the sun),
+    /// with the normal's transform worked out once for all of a member's vertices.
+    /// </summary>
     private readonly struct Lighting
     {
         private readonly Vector3 _c0, _c1, _c2, _inverseScale2, _ambient, _sunLight, _towardSun, _tint;

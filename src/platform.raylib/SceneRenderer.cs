@@ -346,7 +346,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _batches[key] = batch = new Batch { Texture = tex };
             batch.Add(Instance(world, tint));
             batch.Nearest = MathF.Min(batch.Nearest, distance);
-            batch.Opaque &= tex.Id == _white.Id && tint.a >= 1f && OpaqueColours(r.mesh!);
+            if (batch.Opaque)
+                batch.Opaque = tex.Id == _white.Id && tint.a >= 1f && OpaqueColours(r.mesh!);
         }
         _meshes.RemoveRange(kept, _meshes.Count - kept);
         // Front to back, so the depth test turns away hidden pixels before they are shaded.
@@ -357,7 +358,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _order.Add((key, batch));
         }
         AddMerged();
-        MarkOpaqueGroups();
         _order.Sort(static (a, b) => a.batch.Nearest.CompareTo(b.batch.Nearest));
         bool blending = true;
         foreach ((BatchKey key, Batch batch) in _order)
@@ -388,7 +388,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly Dictionary<GameMesh, (int Version, bool Opaque)> _opaqueColours = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<StaticBatches.Group, (int Builds, bool Opaque)> _opaqueGroups = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Whether the mesh's vertex colours (white when it has none) all reach the GPU with full alpha.</summary>
     internal bool OpaqueColours(GameMesh mesh)
@@ -410,33 +409,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return opaque;
     }
 
-    /// <summary>Marks the parts of each merged group opaque when every member's tint and vertex colours are, worked out once a build.</summary>
-    private void MarkOpaqueGroups()
+    /// <summary>Whether every member of a static group has an opaque tint and opaque vertex colours: the baked alpha is their product.</summary>
+    private bool OpaqueMembers(StaticBatches.Group g)
     {
-        for (int i = 0; i < _static.Removed.Count; i++)
-            _opaqueGroups.Remove(_static.Removed[i]);
-        for (int i = 0; i < _static.Groups.Count; i++)
+        foreach (StaticBatches.Member member in g.Members)
         {
-            StaticBatches.Group g = _static.Groups[i];
-            if (!_merged.TryGetValue(g, out Merged? m))
-                continue;
-            if (!_opaqueGroups.TryGetValue(g, out (int Builds, bool Opaque) known) || known.Builds != g.Builds)
-            {
-                bool opaque = true;
-                foreach (StaticBatches.Member member in g.Members)
-                {
-                    // The baked alpha is the vertex colour's times the tint's.
-                    if (member.Bake.Tint.a < 1f || !OpaqueColours(member.Mesh))
-                    {
-                        opaque = false;
-                        break;
-                    }
-                }
-                _opaqueGroups[g] = known = (g.Builds, opaque);
-            }
-            foreach ((_, Batch batch) in m.Parts)
-                batch.Opaque = known.Opaque;
+            if (member.Bake.Tint.a < 1f || !OpaqueColours(member.Mesh))
+                return false;
         }
+        return true;
     }
 
     /// <summary>Brings the merged buffers of the static groups up to date and puts the groups in view in the draw order.</summary>
@@ -473,13 +454,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             StaticBatches.Group g = _static.Groups[i];
             if (_merged.TryGetValue(g, out Merged? m) && m.Builds == g.Builds)
                 continue;
+            bool opaque = OpaqueMembers(g);
             var parts = new (GpuCache.MeshEntry, Batch)[g.PartEnds.Count];
             for (int part = 0, first = 0; part < parts.Length; first = g.PartEnds[part++])
-            {
-                Raylib_cs.Mesh mesh = GpuCache.FillMerged(g.Members, first, g.PartEnds[part]);
-                GpuCache.UploadFilled(ref mesh);
-                parts[part] = (new GpuCache.MeshEntry { Gpu = mesh }, new Batch { Texture = _white });
-            }
+                parts[part] = (new GpuCache.MeshEntry { Gpu = GpuCache.UploadMerged(g.Members, first, g.PartEnds[part]) }, new Batch { Texture = _white, Opaque = opaque });
             m?.Unload();
             _merged[g] = new Merged(g.Builds, parts);
         }

@@ -120,7 +120,7 @@ public sealed partial class WindowHost : IDisposable
         LoadFont();
         var text = new TextPainter(_font, _ownsFont);
         ShareFont(text);
-        _canvas = new CanvasRenderer(_cache, text, _atlas, _atlasPages);
+        _canvas = new CanvasRenderer(_cache, text, _atlas, _atlasPages) { Sent = _profile is null ? null : new FillCount() };
         Runtime.Scenes.BuildWarmups.Add(new RenderWarmup(_canvas, _scene, _cache));
         _ads = new AdOverlay(Runtime, text);
         // Presses on an ad are the ad's: taken from the input snapshot, so neither the event system nor any
@@ -281,7 +281,8 @@ public sealed partial class WindowHost : IDisposable
         _profile?.Count(_scene!.DrawCalls, _scene.Triangles);
         _canvas!.Draw(Runtime);
         _profile?.Mark(FrameProfile.Phase.Canvas);
-        _profile?.CountInterface(_canvas.Sent.Triangles, _canvas.Sent.Pixels);
+        if (_canvas.Sent is { } sent)
+            _profile?.CountInterface(sent.Triangles, sent.Pixels);
         Runtime.Trace?.Mark("draw canvas");
         foreach (Action<WindowHost> overlay in Overlays)
             overlay(this);
