@@ -56,7 +56,9 @@ public sealed partial class SceneSaves : Behaviour
 
     public bool isLoading => _loading;
 
-    public static SceneSaves? Instance => FindObjectOfType<SceneSaves>();
+    private static SceneSaves? s_instance;
+
+    public static SceneSaves? Instance => FindObjectOfType(ref s_instance);
 
     public static string Folder => Path.Combine(Runtime.Require().Options.Folders.DataDir, FOLDER);
 

@@ -67,7 +67,9 @@ public sealed partial class Game_Loader : Behaviour, HGEventListener<InGameEvent
     /// <summary>The player's spawns in this scene, for <see cref="Undo"/>.</summary>
     public SpawnHistory History { get; } = new();
 
-    public static Game_Loader? Instance => FindObjectOfType<Game_Loader>();
+    private static Game_Loader? s_instance;
+
+    public static Game_Loader? Instance => FindObjectOfType(ref s_instance);
 
     /// <summary>Sends spawn requests of <paramref name="kind"/> to <paramref name="handler"/>, in place of any handler before it.</summary>
     public void RegisterSpawner(SpawmType kind, SpawnHandler handler) => _spawners[kind] = handler;

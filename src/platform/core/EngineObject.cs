@@ -70,6 +70,19 @@ public abstract class EngineObject
     /// <summary>The first active and enabled component of type <typeparamref name="T"/> in the loaded scenes, or null.</summary>
     public static T? FindObjectOfType<T>() where T : class => Runtime.Require().FindFirst<T>();
 
+    /// <summary>
+    /// <see cref="FindObjectOfType{T}()"/> for a component there is one of and that is asked for every frame: the
+    /// one in <paramref name="last"/> while it stays alive, active and in a scene of this thread's world, else a
+    /// new search kept there. The search walks every object of the loaded scenes.
+    /// </summary>
+    public static T? FindObjectOfType<T>(ref T? last) where T : Component
+    {
+        Runtime runtime = Runtime.Require();
+        if (last.Alive() && last.gameObject.activeInHierarchy && runtime.Scenes.IsLive(last.gameObject.scene))
+            return last;
+        return last = runtime.FindFirst<T>();
+    }
+
     public static List<T> FindObjectsOfType<T>() where T : class => Runtime.Require().FindAll<T>();
 
     public override string ToString() => $"{name} ({GetType().Name})";

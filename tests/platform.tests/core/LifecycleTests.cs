@@ -327,4 +327,32 @@ public class LifecycleTests
         Assert.Equal("shown", GameObject.Find("shown")!.name);
         Assert.Null(GameObject.Find("hidden"));
     }
+
+    [Fact]
+    public void Kept_find_holds_its_answer_until_it_is_switched_off_or_destroyed()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Scenes.Register("one", 0, _ => new GameObject("first").AddComponent<Ticker>());
+        host.Boot("one");
+        Ticker? kept = null;
+        Ticker first = EngineObject.FindObjectOfType(ref kept)!;
+        Assert.Equal("first", first.name);
+        // A second one is not looked for while the kept one stands.
+        var second = new GameObject("second").AddComponent<Ticker>();
+        host.Step();
+        Assert.Same(first, EngineObject.FindObjectOfType(ref kept));
+        first.gameObject.SetActive(false);
+        Assert.Same(second, EngineObject.FindObjectOfType(ref kept));
+        Assert.Same(second, kept);
+        EngineObject.Destroy(second.gameObject);
+        host.Step();
+        Assert.Null(EngineObject.FindObjectOfType(ref kept));
+        first.gameObject.SetActive(true);
+        Assert.Same(first, EngineObject.FindObjectOfType(ref kept));
+        // Another world on this thread (another test, a new session) has its own.
+        using var other = new HeadlessHost();
+        other.Runtime.Scenes.Register("one", 0, _ => new GameObject("other").AddComponent<Ticker>());
+        other.Boot("one");
+        Assert.Equal("other", EngineObject.FindObjectOfType(ref kept)!.name);
+    }
 }

@@ -19,7 +19,9 @@ public sealed class GameNotice : Behaviour
 
     private Coroutine? _hide;
 
-    public static GameNotice? Instance => FindObjectOfType<GameNotice>();
+    private static GameNotice? s_instance;
+
+    public static GameNotice? Instance => FindObjectOfType(ref s_instance);
 
     public string? Shown => panel.Alive() && panel.activeSelf ? message?.text : null;
 
