@@ -239,6 +239,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        // A sky of full alpha covers what is beneath: blending it would only read each pixel back for nothing.
+        if (top.A == 255 && horizon.A == 255)
+            Rlgl.DisableColorBlend();
         Rl.BeginShaderMode(_colour);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
@@ -251,6 +254,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rl.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixModelView(modelview);
