@@ -9,8 +9,10 @@ namespace Spawnfield.Bench;
 /// bare renderer draws the draws and triangles that run's profile counted, once with the scene alone and once
 /// with the interface's quads over the pixels they cover as well, in alternating rounds so all see the same
 /// machine; prints min, median and max of each, and of the ratios game / bare per round against both.
+/// Both leave out the first FLOOR_SETTLE seconds (3) as well as the first frames: the runtime recompiles the
+/// game's hot code, optimised, on a thread of its own for the first seconds, which the bare program has little of.
 /// FLOOR_ROUNDS (3), FLOOR_SIZE (1280x720), FLOOR_MAPS (the sandbox maps and the defense map, comma separated)
-/// and FLOOR_FRAMES (600) change the run.
+/// and FLOOR_FRAMES (1500) change the run.
 /// </summary>
 internal static partial class FloorBench
 {
@@ -27,7 +29,8 @@ internal static partial class FloorBench
     {
         int rounds = int.TryParse(Environment.GetEnvironmentVariable("FLOOR_ROUNDS"), CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 3;
         string size = Environment.GetEnvironmentVariable("FLOOR_SIZE") is { Length: > 0 } s && WindowRun.ParseSize(s) is not null ? s : "1280x720";
-        string frames = int.TryParse(Environment.GetEnvironmentVariable("FLOOR_FRAMES"), CultureInfo.InvariantCulture, out int f) && f > 60 ? f.ToString(CultureInfo.InvariantCulture) : "600";
+        string frames = int.TryParse(Environment.GetEnvironmentVariable("FLOOR_FRAMES"), CultureInfo.InvariantCulture, out int f) && f > 60 ? f.ToString(CultureInfo.InvariantCulture) : "1500";
+        string settle = double.TryParse(Environment.GetEnvironmentVariable("FLOOR_SETTLE"), NumberStyles.Float, CultureInfo.InvariantCulture, out double st) && st >= 0 ? st.ToString(CultureInfo.InvariantCulture) : "3";
         string[] maps = Environment.GetEnvironmentVariable("FLOOR_MAPS") is { Length: > 0 } m
             ? m.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             : [.. Game.Content.Maps.SandboxMaps.LoadNames, "Defense1"];
@@ -56,7 +59,7 @@ internal static partial class FloorBench
                     // Without the first-play popups, so the frame is the map's own.
                     Directory.CreateDirectory(Path.Combine(dir, "config"));
                     File.WriteAllText(Path.Combine(dir, "config", "settings.json"), "{\"firstPlayOffers\": false}");
-                    (int code, string _, string err) = WindowRun.Start(size, [game, "--scene", "Scenes/Game_" + map, "--frames", frames, "--size", size, "--data-dir", dir, "--seed", "1"]);
+                    (int code, string _, string err) = WindowRun.Start(size, settle, [game, "--scene", "Scenes/Game_" + map, "--frames", frames, "--size", size, "--data-dir", dir, "--seed", "1"]);
                     Match g = GameProfile().Match(err);
                     if (code != 0 || !g.Success)
                     {
@@ -70,7 +73,7 @@ internal static partial class FloorBench
                     quads = long.Parse(g.Groups[6].Value, CultureInfo.InvariantCulture);
                     pixels = long.Parse(g.Groups[7].Value, CultureInfo.InvariantCulture);
                     string[] scene = [bare, "--draws", g.Groups[4].Value, "--triangles", g.Groups[5].Value, "--size", size, "--frames", frames];
-                    (code, string output, err) = WindowRun.Start(size, scene);
+                    (code, string output, err) = WindowRun.Start(size, settle, scene);
                     Match b = BareProfile().Match(output);
                     if (code != 0 || !b.Success)
                     {
@@ -79,7 +82,7 @@ internal static partial class FloorBench
                     }
                     // The same again with the interface's quads over its pixels (a screen with none draws the scene alone).
                     string[] ui = quads > 0 && pixels > 0 ? ["--ui-quads", g.Groups[6].Value, "--ui-pixels", g.Groups[7].Value, "--ui-page", page] : [];
-                    (code, string withUi, err) = WindowRun.Start(size, [.. scene, .. ui]);
+                    (code, string withUi, err) = WindowRun.Start(size, settle, [.. scene, .. ui]);
                     Match u = BareProfile().Match(withUi);
                     if (code != 0 || !u.Success)
                     {
@@ -142,12 +145,14 @@ internal static class WindowRun
     public static (int Width, int Height)? ParseSize(string size) =>
         size.Split('x') is [string w, string h] && int.TryParse(w, CultureInfo.InvariantCulture, out int x) && int.TryParse(h, CultureInfo.InvariantCulture, out int y) && x > 0 && y > 0 ? (x, y) : null;
 
-    public static (int Code, string Output, string Error) Start(string size, string[] args)
+    /// <summary>Runs <paramref name="args"/>; the profile leaves out the first <paramref name="settleSeconds"/> seconds.</summary>
+    public static (int Code, string Output, string Error) Start(string size, string settleSeconds, string[] args)
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.Environment["SPAWNFIELD_PROFILE"] = "1";
         psi.Environment["SPAWNFIELD_UNCAPPED"] = "1";
+        psi.Environment["SPAWNFIELD_PROFILE_SETTLE"] = settleSeconds;
         if (!display)
         {
             foreach (string a in (string[])["-a", "-s", $"-screen 0 {size}x24", "dotnet"])

@@ -108,14 +108,14 @@ internal static unsafe class Program
         Raylib.InitWindow(width, height, "bare");
         Raylib.SetTargetFPS(0);
         var ui = new Interface(uiQuads, uiPixels, uiPage, width, height);
-        double ms = Run(draws, triangles, frames, screenshot, ui, out double sceneMs, out double uiMs);
+        double ms = Run(draws, triangles, frames, screenshot, ui, out double sceneMs, out double uiMs, out double presentMs, out int measured);
         ui.Unload();
         Raylib.CloseWindow();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare: {frames - Warmup} frames, {ms:0.00} ms a frame, of which sending the draws {sceneMs:0.00}, the interface {uiMs:0.00}; {draws} draws, {triangles} triangles; interface {uiQuads} quads over {uiPixels:0} pixels"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare: {measured} frames, {ms:0.00} ms a frame, of which sending the draws {sceneMs:0.00}, the interface {uiMs:0.00}, the present {presentMs:0.00}; {draws} draws, {triangles} triangles; interface {uiQuads} quads over {uiPixels:0} pixels"));
         return 0;
     }
 
-    private static double Run(int draws, long triangles, int frames, string? screenshot, Interface ui, out double sceneMs, out double uiMs)
+    private static double Run(int draws, long triangles, int frames, string? screenshot, Interface ui, out double sceneMs, out double uiMs, out double presentMs, out int measured)
     {
         Shader shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         SetUniforms(shader);
@@ -152,10 +152,17 @@ internal static unsafe class Program
             models[i] = Matrix4x4.Transpose(models[i]);
         var camera = new Camera3D(new Vector3(0f, 1.7f, 6f), new Vector3(0f, 1.2f, -10f), Vector3.UnitY, 70f, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(0.1f, 300f);
-        long counted = 0, scene = 0, overlay = 0;
+        long counted = 0, scene = 0, overlay = 0, present = 0;
+        // As the game's profile: SPAWNFIELD_PROFILE_SETTLE=S leaves out the first S seconds as well as the first frames.
+        long settle = double.TryParse(Environment.GetEnvironmentVariable("SPAWNFIELD_PROFILE_SETTLE"), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) && seconds > 0
+            ? (long)(seconds * Stopwatch.Frequency) : 0;
+        long first = Stopwatch.GetTimestamp();
+        bool counting = false;
+        measured = 0;
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             long start = Stopwatch.GetTimestamp();
+            counting = counting || (f >= Warmup && start - first >= settle);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(150, 190, 230, 255));
             Raylib.BeginMode3D(camera);
@@ -164,10 +171,10 @@ internal static unsafe class Program
                 Raylib.DrawMesh(meshes[i], material, models[i]);
             Raylib.EndMode3D();
             long uiStart = Stopwatch.GetTimestamp();
-            if (f >= Warmup)
+            if (counting)
                 scene += uiStart - sceneStart;
             ui.Draw();
-            if (f >= Warmup)
+            if (counting)
                 overlay += Stopwatch.GetTimestamp() - uiStart;
             if (f == frames - 1 && screenshot is not null)
             {
@@ -175,16 +182,24 @@ internal static unsafe class Program
                 Raylib.ExportImage(shot, screenshot);
                 Raylib.UnloadImage(shot);
             }
+            long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            if (f >= Warmup)
-                counted += Stopwatch.GetTimestamp() - start;
+            if (counting)
+            {
+                long end = Stopwatch.GetTimestamp();
+                present += end - presentStart;
+                counted += end - start;
+                measured++;
+            }
         }
         foreach (Mesh m in meshes)
             Raylib.UnloadMesh(m);
         Raylib.UnloadShader(shader);
-        sceneMs = scene * 1000.0 / Stopwatch.Frequency / (frames - Warmup);
-        uiMs = overlay * 1000.0 / Stopwatch.Frequency / (frames - Warmup);
-        return counted * 1000.0 / Stopwatch.Frequency / (frames - Warmup);
+        double per = 1000.0 / Stopwatch.Frequency / Math.Max(1, measured);
+        sceneMs = scene * per;
+        uiMs = overlay * per;
+        presentMs = present * per;
+        return counted * per;
     }
 
     private static void SetUniforms(Shader shader)

@@ -5,7 +5,10 @@ namespace Spawnfield.Platform.Raylib;
 
 /// <summary>
 /// Times the phases of the window's frame and counts what a frame allocates on the main thread, when
-/// SPAWNFIELD_PROFILE is set; prints the means at exit. The first frames (shader compiles, uploads) are left out.
+/// SPAWNFIELD_PROFILE is set; prints the means at exit. The first frames (shader compiles, uploads) are left out,
+/// and with SPAWNFIELD_PROFILE_SETTLE=S every frame of the first S seconds too: the runtime goes on compiling hot
+/// code again, optimised, on a thread of its own for a few seconds after start, which slows the frames of that
+/// stretch and takes a core from the rasteriser.
 /// </summary>
 internal sealed class FrameProfile
 {
@@ -41,15 +44,34 @@ internal sealed class FrameProfile
     private long _longestGap;
     private int _lateFrames;
 
-    public static FrameProfile? FromEnvironment() =>
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SPAWNFIELD_PROFILE")) ? null : new FrameProfile();
+    private readonly long _settleTicks;
+    private long _firstFrame = -1;
+    private bool _counting;
+
+    private FrameProfile(double settleSeconds) => _settleTicks = (long)(settleSeconds * Stopwatch.Frequency);
+
+    public static FrameProfile? FromEnvironment()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SPAWNFIELD_PROFILE")))
+            return null;
+        string? settle = Environment.GetEnvironmentVariable("SPAWNFIELD_PROFILE_SETTLE");
+        return new FrameProfile(double.TryParse(settle, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 ? s : 0);
+    }
 
     public void BeginFrame()
     {
         _frameStart = _mark = Stopwatch.GetTimestamp();
-        if (_seen == Warmup)
-            _firstCounted = _frameStart;
-        else if (_seen > Warmup)
+        if (_firstFrame < 0)
+            _firstFrame = _frameStart;
+        if (!_counting)
+        {
+            if (_seen >= Warmup && _frameStart - _firstFrame >= _settleTicks)
+            {
+                _counting = true;
+                _firstCounted = _frameStart;
+            }
+        }
+        else
         {
             long gap = _frameStart - _lastStart;
             _longestGap = Math.Max(_longestGap, gap);
@@ -66,7 +88,7 @@ internal sealed class FrameProfile
     {
         long now = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        if (_seen >= Warmup)
+        if (_counting)
         {
             _ticks[(int)phase] += now - _mark;
             _bytes[(int)phase] += bytes - _allocMark;
@@ -78,7 +100,7 @@ internal sealed class FrameProfile
     /// <summary>What the scene pass sent to the rasteriser this frame.</summary>
     public void Count(int draws, long triangles)
     {
-        if (_seen < Warmup)
+        if (!_counting)
             return;
         _draws += draws;
         _triangles += triangles;
@@ -87,7 +109,7 @@ internal sealed class FrameProfile
     /// <summary>What the interface pass sent: its triangles (two a quad) and the pixels they cover.</summary>
     public void CountInterface(long triangles, double pixels)
     {
-        if (_seen < Warmup)
+        if (!_counting)
             return;
         _uiTriangles += triangles;
         _uiPixels += pixels;
@@ -96,7 +118,8 @@ internal sealed class FrameProfile
     public void EndFrame()
     {
         long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
-        if (_seen++ < Warmup)
+        _seen++;
+        if (!_counting)
             return;
         _frames++;
         _allocated += alloc;
