@@ -22,8 +22,9 @@ namespace Spawnfield.Bench;
 /// compiled no new method for a second of wall time, so that tiered recompilation has settled whatever the
 /// machine's speed: what is measured is the steady frame of a long fight. Frames are measured in several
 /// rounds and reported as min, median and max, with the load average, since the machine may be shared.
-/// Environment: SANDBOX_FRAMES frames a round (120), SANDBOX_ROUNDS rounds (5), SANDBOX_SCALE counts of the
-/// scaling case ("25,100,400,1000"; "0" leaves it out).
+/// Environment: SANDBOX_FRAMES frames a round at least (120; more where frames are cheap, a quarter of a second
+/// a round), SANDBOX_ROUNDS rounds (5), SANDBOX_SCALE counts of the scaling case ("25,100,400,1000"; "0" leaves it
+/// out). The cost of each character added from one fight to the next is printed as well.
 /// </summary>
 internal static class SandboxBench
 {
@@ -96,6 +97,7 @@ internal static class SandboxBench
             table.Row("sandbox scaling, the map alone, heap after a full collection", emptyHeap / 1e6, "MB");
         });
         var netPerCharacter = new List<double>();
+        var fights = new List<(int Characters, double Ms)>();
         foreach (int count in counts)
         {
             Fight((count + 1) / 2, count / 2, 0, (host, loader) =>
@@ -108,6 +110,7 @@ internal static class SandboxBench
                 double heap = GC.GetTotalMemory(forceFullCollection: true);
                 double net = (Median(ms) - emptyMs) * 1000.0 / n;
                 netPerCharacter.Add(net);
+                fights.Add((n, Median(ms)));
                 string name = $"sandbox scaling, {fighting,4} characters fighting";
                 table.Row($"{name}, frame min", ms[0], "ms/frame");
                 table.Row($"{name}, frame median", Median(ms), "ms/frame");
@@ -132,6 +135,16 @@ internal static class SandboxBench
         // 1 when a character costs the same in every fight; the smallest fights weigh the noise most.
         if (netPerCharacter.Count > 1 && netPerCharacter.Min() > 0)
             table.Row("sandbox scaling, dearest over cheapest cost per character over the map alone", netPerCharacter.Max() / netPerCharacter.Min(), "ratio");
+        // What each character added between one fight and the next larger costs: the slope of the frame against
+        // the count, which stays level when the cost per character is flat and climbs when it bends upward. It
+        // rests on differences of many characters, so it is not at the mercy of the smallest fight's few.
+        for (int i = 1; i < fights.Count; i++)
+        {
+            (int fewer, double fewerMs) = fights[i - 1];
+            (int more, double moreMs) = fights[i];
+            if (more > fewer)
+                table.Row($"sandbox scaling, cost of each character added from {fewer} to {more}", (moreMs - fewerMs) * 1000.0 / (more - fewer), "us/character");
+        }
     }
 
     /// <summary>
@@ -224,9 +237,10 @@ internal static class SandboxBench
     {
         double[] ms = new double[Rounds];
         cpuMs = threadBytes = totalBytes = 0;
+        int frames = RoundFrames(host);
         for (int i = 0; i < Rounds; i++)
         {
-            (ms[i], double cpu, double thread, double all) = Measure(host);
+            (ms[i], double cpu, double thread, double all) = Measure(host, frames);
             cpuMs += cpu / Rounds;
             threadBytes += thread / Rounds;
             totalBytes += all / Rounds;
@@ -263,20 +277,38 @@ internal static class SandboxBench
         return sum;
     }
 
-    internal static (double ms, double cpuMs, double threadBytes, double totalBytes) Measure(HeadlessHost host)
+    /// <summary>
+    /// Frames a round: SANDBOX_FRAMES, or as many as take a quarter of a second where frames are cheap, so that a
+    /// small fight's round is not over in a few milliseconds that one interruption would skew.
+    /// </summary>
+    private static int RoundFrames(HeadlessHost host)
+    {
+        const int Probe = 20;
+        var watch = Stopwatch.StartNew();
+        host.Step(Probe);
+        double perFrame = watch.Elapsed.TotalSeconds / Probe;
+        return Math.Clamp((int)Math.Ceiling(RoundSeconds / Math.Max(perFrame, 1e-6)), Frames, MaxRoundFrames);
+    }
+
+    private const double RoundSeconds = 0.25;
+    private const int MaxRoundFrames = 20_000;
+
+    internal static (double ms, double cpuMs, double threadBytes, double totalBytes) Measure(HeadlessHost host) => Measure(host, Frames);
+
+    internal static (double ms, double cpuMs, double threadBytes, double totalBytes) Measure(HeadlessHost host, int frames)
     {
         using var process = Process.GetCurrentProcess();
         long thread = GC.GetAllocatedBytesForCurrentThread();
         long total = GC.GetTotalAllocatedBytes(precise: true);
         TimeSpan cpu = process.TotalProcessorTime;
         var watch = Stopwatch.StartNew();
-        host.Step(Frames);
+        host.Step(frames);
         watch.Stop();
         process.Refresh();
-        double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / Frames;
-        double threadBytes = (GC.GetAllocatedBytesForCurrentThread() - thread) / (double)Frames;
-        double totalBytes = (GC.GetTotalAllocatedBytes(precise: true) - total) / (double)Frames;
-        return (watch.Elapsed.TotalMilliseconds / Frames, cpuMs, threadBytes, totalBytes);
+        double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        double threadBytes = (GC.GetAllocatedBytesForCurrentThread() - thread) / (double)frames;
+        double totalBytes = (GC.GetTotalAllocatedBytes(precise: true) - total) / (double)frames;
+        return (watch.Elapsed.TotalMilliseconds / frames, cpuMs, threadBytes, totalBytes);
     }
 
     /// <summary>
