@@ -106,19 +106,19 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>
-    /// One buffer of the static members <paramref name="first"/> to <paramref name="end"/> (exclusive): their
-    /// vertices placed in the world and lit as each one's bake says, in the baked shader's layout. The caller
-    /// owns it (and unloads it).
+    /// One buffer of the static members at <paramref name="first"/> to <paramref name="end"/> (exclusive) of
+    /// <paramref name="order"/>, in that order: their vertices placed in the world and lit as each one's bake
+    /// says, in the baked shader's layout. The caller owns it (and unloads it).
     /// </summary>
     // Optimised from the first call: a map's first frame runs it over every static vertex, once.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static RlMesh UploadMerged(List<StaticBatches.Member> members, int first, int end)
+    public static RlMesh UploadMerged(List<StaticBatches.Member> members, List<int> order, int first, int end)
     {
         int vertices = 0, indices = 0;
-        for (int i = first; i < end; i++)
+        for (int p = first; p < end; p++)
         {
-            vertices += members[i].Mesh.vertexCount;
-            indices += members[i].Mesh.triangles.Length;
+            vertices += members[order[p]].Mesh.vertexCount;
+            indices += members[order[p]].Mesh.triangles.Length;
         }
         var m = new RlMesh(vertices, indices / 3);
         m.AllocVertices();
@@ -132,9 +132,9 @@ internal sealed unsafe class GpuCache : IDisposable
         var idx = m.IndicesAs<ushort>();
         m.TexCoordsAs<Vector2>().Clear();
         int at = 0, ix = 0;
-        for (int i = first; i < end; i++)
+        for (int p = first; p < end; p++)
         {
-            StaticBatches.Member member = members[i];
+            StaticBatches.Member member = members[order[p]];
             Mesh mesh = member.Mesh;
             var light = new Lighting(member.Bake);
             int n = mesh.vertexCount;

@@ -461,7 +461,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool opaque = OpaqueMembers(g);
             var parts = new (GpuCache.MeshEntry, Batch)[g.PartEnds.Count];
             for (int part = 0, first = 0; part < parts.Length; first = g.PartEnds[part++])
-                parts[part] = (new GpuCache.MeshEntry { Gpu = GpuCache.UploadMerged(g.Members, first, g.PartEnds[part]) }, new Batch { Texture = _white, Opaque = opaque });
+                parts[part] = (new GpuCache.MeshEntry { Gpu = GpuCache.UploadMerged(g.Members, g.Order, first, g.PartEnds[part]) }, new Batch { Texture = _white, Opaque = opaque });
             m?.Unload();
             _merged[g] = new Merged(g.Builds, parts);
         }

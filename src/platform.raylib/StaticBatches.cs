@@ -42,7 +42,15 @@ internal sealed class StaticBatches
         /// <summary>The members the buffers were built from, in the order they were handed over.</summary>
         public List<Member> Members { get; } = [];
 
-        /// <summary>Where each part's members end in <see cref="Members"/> (exclusive), one entry per buffer.</summary>
+        /// <summary>
+        /// The members in the order their buffers hold and draw them (indices into <see cref="Members"/>): by
+        /// their material's render queue, then as they came, so the ground (a later queue) is drawn after what
+        /// stands on it and the depth test turns away the ground they hide rather than having it shaded and
+        /// then covered.
+        /// </summary>
+        public List<int> Order { get; } = [];
+
+        /// <summary>Where each part's members end in <see cref="Order"/> (exclusive), one entry per buffer.</summary>
         public List<int> PartEnds { get; } = [];
 
         /// <summary>Where each member's indices start in its part's buffer.</summary>
@@ -112,8 +120,9 @@ internal sealed class StaticBatches
         ranges.Clear();
         nearest = float.MaxValue;
         int first = part == 0 ? 0 : g.PartEnds[part - 1];
-        for (int i = first; i < g.PartEnds[part]; i++)
+        for (int p = first; p < g.PartEnds[part]; p++)
         {
+            int i = g.Order[p];
             if (!g.Sight[i].Seen)
                 continue;
             nearest = MathF.Min(nearest, g.Sight[i].Distance);
@@ -167,28 +176,39 @@ internal sealed class StaticBatches
     {
         g.PartEnds.Clear();
         g.IndexStarts.Clear();
-        int vertices = 0, indices = 0;
+        g.Order.Clear();
+        var queues = new int[g.Members.Count];
         bool first = true;
         Bounds all = default;
         for (int i = 0; i < g.Members.Count; i++)
         {
             Member m = g.Members[i];
-            int n = m.Mesh.vertexCount;
-            if (vertices + n > MaxVertices && vertices > 0)
-            {
-                g.PartEnds.Add(i);
-                vertices = 0;
-                indices = 0;
-            }
-            g.IndexStarts.Add(indices);
-            vertices += n;
-            indices += m.Mesh.triangles.Length;
             Bounds b = m.Mesh.bounds.Transformed(m.Bake.World);
+            queues[i] = m.Renderer.sharedMaterial?.renderQueue ?? Material.GeometryQueue;
             if (first)
                 all = b;
             else
                 all.Encapsulate(b);
             first = false;
+            g.Order.Add(i);
+            g.IndexStarts.Add(0);
+        }
+        // Stable: members of one queue keep the order they came in.
+        g.Order.Sort((a, b) => queues[a] != queues[b] ? queues[a].CompareTo(queues[b]) : a.CompareTo(b));
+        int vertices = 0, indices = 0;
+        for (int p = 0; p < g.Order.Count; p++)
+        {
+            Member m = g.Members[g.Order[p]];
+            int n = m.Mesh.vertexCount;
+            if (vertices + n > MaxVertices && vertices > 0)
+            {
+                g.PartEnds.Add(p);
+                vertices = 0;
+                indices = 0;
+            }
+            g.IndexStarts[g.Order[p]] = indices;
+            vertices += n;
+            indices += m.Mesh.triangles.Length;
         }
         g.PartEnds.Add(g.Members.Count);
         g.Bounds = all;

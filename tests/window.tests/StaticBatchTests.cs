@@ -139,7 +139,7 @@ public class StaticBatchTests
         int first = 0;
         foreach (int end in g.PartEnds)
         {
-            Assert.True(g.Members.Skip(first).Take(end - first).Sum(m => m.Mesh.vertexCount) <= StaticBatches.MaxVertices);
+            Assert.True(g.Order.Skip(first).Take(end - first).Sum(i => g.Members[i].Mesh.vertexCount) <= StaticBatches.MaxVertices);
             first = end;
         }
     }
@@ -170,5 +170,26 @@ public class StaticBatchTests
         Assert.False(g.Changed);
         Assert.False(StaticBatches.VisibleRanges(g, 0, ranges, out _));
         Assert.Empty(ranges);
+    }
+
+    [Fact]
+    public void A_group_holds_and_draws_its_members_by_render_queue_so_the_ground_comes_after_what_stands_on_it()
+    {
+        using HeadlessHost host = NewHost();
+        var groundMaterial = new Material { renderQueue = Material.GeometryQueue + 10 };
+        MeshRenderer ground = Renderer(host, new Vector3(20f, 0f, 20f), groundMaterial, mesh: Mesh.Primitive(PrimitiveType.Plane));
+        MeshRenderer wall = Renderer(host, new Vector3(24f, 1f, 20f)), crate = Renderer(host, new Vector3(20f, 0.5f, 20f));
+        var batches = new StaticBatches();
+        // The ground came first, as a map builds it; the rest keep their order.
+        Frame(batches, [ground, wall, crate]);
+        StaticBatches.Group g = Assert.Single(batches.Groups);
+        Assert.Equal([ground, wall, crate], g.Members.Select(m => m.Renderer));
+        Assert.Equal([wall, crate, ground], g.Order.Select(i => g.Members[i].Renderer));
+        var ranges = new List<(int Offset, int Count)>();
+        Assert.True(StaticBatches.VisibleRanges(g, 0, ranges, out _));
+        int cube = Mesh.Primitive(PrimitiveType.Cube).triangles.Length, plane = Mesh.Primitive(PrimitiveType.Plane).triangles.Length;
+        // All in view: one range, the ground's indices at its end.
+        Assert.Equal([(0, (2 * cube) + plane)], ranges);
+        Assert.Equal(2 * cube, g.IndexStarts[0]);
     }
 }

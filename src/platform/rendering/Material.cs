@@ -81,7 +81,11 @@ public sealed class Material
         emission = source.emission;
         unlit = source.unlit;
         transparent = source.transparent;
+        renderQueue = source.renderQueue;
     }
+
+    /// <summary>The queue of ordinary opaque surfaces.</summary>
+    public const int GeometryQueue = 2000;
 
     public string name { get; set; } = "Material";
 
@@ -97,6 +101,13 @@ public sealed class Material
 
     /// <summary>Blended by its alpha, drawn after the opaque scene from far to near.</summary>
     public bool transparent { get; set; }
+
+    /// <summary>
+    /// Among opaque surfaces merged into one static buffer, those of a higher queue come later: the ground goes
+    /// after what stands on it, so the depth test turns away the ground that is hidden instead of shading it
+    /// first. Read when the buffer is built.
+    /// </summary>
+    public int renderQueue { get; set; } = GeometryQueue;
 
     public override string ToString() => name;
 }

@@ -90,7 +90,7 @@ internal sealed class MapBuilder
                 MeshRenderer r = tile.AddComponent<MeshRenderer>();
                 r.mesh = new MeshKit().Terrain(new Vector3(x0 * cell, 0f, z0 * cell), part, cell, (p, nrm) => colour(p + go.transform.localPosition, nrm))
                     .ToMesh($"{LoadName} terrain {x0 / step},{z0 / step}");
-                r.sharedMaterial = MapMaterials.Plain;
+                r.sharedMaterial = MapMaterials.Ground;
                 r.isStatic = true;
             }
         }

@@ -11,6 +11,9 @@ public static class MapMaterials
     /// <summary>Lit, white: the vertex colours show as they are.</summary>
     public static readonly Material Plain = new(Color.White) { name = "Plain" };
 
+    /// <summary>The terrain: plain, drawn after the solids standing on it.</summary>
+    public static readonly Material Ground = new(Color.White) { name = "Ground", renderQueue = Material.GeometryQueue + 10 };
+
     /// <summary>Gold that shines a little by itself.</summary>
     public static readonly Material Gold = new(Color.White) { name = "Gold", emission = new Color(0.35f, 0.27f, 0.05f) };
 
