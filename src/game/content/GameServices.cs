@@ -69,6 +69,8 @@ public static class GameServices
             Reminder(7, 12, 0, "A free spin is waiting", "Spin the lucky wheel for a reward."),
         ];
         SceneStartEvent start = go.AddComponent<SceneStartEvent>();
+        // Off the launch's first frame: the first scheduling writes the schedule file through to the disk.
+        start.delayFrames = 10;
         start.onStart.AddListener(reminders.Initialize);
         start.onStart.AddListener(reminders.SendNotification);
     }

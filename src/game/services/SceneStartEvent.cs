@@ -2,10 +2,27 @@ using Spawnfield.Platform.UI;
 
 namespace Spawnfield.Game.Services;
 
-/// <summary>Calls the operations that scene data binds to it once, on its first frame.</summary>
+/// <summary>
+/// Calls the operations that scene data binds to it once: on its first frame, or <see cref="delayFrames"/>
+/// frames later, for work that need not hold up the frame the window first shows.
+/// </summary>
 public sealed class SceneStartEvent : Behaviour
 {
     public UIEvent onStart = new();
 
-    protected override void Start() => onStart.Invoke();
+    public int delayFrames;
+
+    private bool _done;
+
+    protected override void Start() => Tick();
+
+    protected override void Update() => Tick();
+
+    private void Tick()
+    {
+        if (_done || delayFrames-- > 0)
+            return;
+        _done = true;
+        onStart.Invoke();
+    }
 }

@@ -44,6 +44,7 @@ public class TestNotifications : Behaviour
     public void SendNotification()
     {
         DateTime now = Runtime.Require().Clock.Now;
+        var requests = new List<NotificationRequest>();
         foreach (NotificationInfor infor in infors)
         {
             // An hour or minute out of range names no moment; such an entry is skipped.
@@ -52,8 +53,10 @@ public class TestNotifications : Behaviour
             DateTime date = now.Date.AddDays(infor.Day);
             var fireTime = new DateTime(date.Year, date.Month, date.Day, infor.Hour, infor.Minutes, 0, now.Kind);
             TimeSpan delay = fireTime - now;
-            Service.Schedule(new NotificationRequest(infor.Title, infor.Content, delay, SmallIcon: null, LargeIcon: null, CustomData: string.Empty));
+            requests.Add(new NotificationRequest(infor.Title, infor.Content, delay, SmallIcon: null, LargeIcon: null, CustomData: string.Empty));
         }
+        // In one go: the local service writes its file once for them all.
+        Service.ScheduleAll(requests);
     }
 
     public bool IsPermissionGranted() => false;

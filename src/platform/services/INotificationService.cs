@@ -19,6 +19,15 @@ public interface INotificationService
     /// <summary>The id of the scheduled notification, or -1 when it was refused.</summary>
     int Schedule(NotificationRequest request);
 
+    /// <summary>Schedules each of <paramref name="requests"/> in turn: their ids, or -1 for each one refused.</summary>
+    int[] ScheduleAll(IReadOnlyList<NotificationRequest> requests)
+    {
+        int[] ids = new int[requests.Count];
+        for (int i = 0; i < ids.Length; i++)
+            ids[i] = Schedule(requests[i]);
+        return ids;
+    }
+
     IReadOnlyList<ScheduledNotification> Pending { get; }
 
     void Cancel(int id);

@@ -47,6 +47,30 @@ public sealed class LocalNotificationService : INotificationService, IFrameSyste
 
     public int Schedule(NotificationRequest request)
     {
+        int id = Add(request, out bool added);
+        if (added)
+            Save();
+        return id;
+    }
+
+    /// <summary>As <see cref="Schedule"/> for each, with the schedule file written once for all of them.</summary>
+    public int[] ScheduleAll(IReadOnlyList<NotificationRequest> requests)
+    {
+        int[] ids = new int[requests.Count];
+        bool any = false;
+        for (int i = 0; i < ids.Length; i++)
+        {
+            ids[i] = Add(requests[i], out bool added);
+            any |= added;
+        }
+        if (any)
+            Save();
+        return ids;
+    }
+
+    private int Add(NotificationRequest request, out bool added)
+    {
+        added = false;
         if (!Enabled)
             return -1;
         if (request.Delay <= TimeSpan.Zero)
@@ -62,7 +86,7 @@ public sealed class LocalNotificationService : INotificationService, IFrameSyste
         }
         var scheduled = new ScheduledNotification(_nextId++, request.Title, request.Body, fireAt, request.SmallIcon, request.LargeIcon, request.CustomData);
         _pending.Add(scheduled);
-        Save();
+        added = true;
         return scheduled.Id;
     }
 

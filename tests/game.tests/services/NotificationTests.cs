@@ -55,6 +55,20 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
+    public void Several_scheduled_at_once_each_get_an_id_the_past_is_refused_and_twins_merge_and_all_are_kept()
+    {
+        LocalNotificationService local = LocalService();
+        var soon = new NotificationRequest("a", "a text", TimeSpan.FromHours(1), SmallIcon: null, LargeIcon: null, CustomData: "");
+        var gone = new NotificationRequest("b", "b text", TimeSpan.FromHours(-1), SmallIcon: null, LargeIcon: null, CustomData: "");
+        var later = new NotificationRequest("c", "c text", TimeSpan.FromDays(1), SmallIcon: null, LargeIcon: null, CustomData: "");
+        int[] ids = local.ScheduleAll([soon, gone, soon, later]);
+        Assert.Equal(-1, ids[1]);
+        Assert.Equal(ids[0], ids[2]);
+        Assert.NotEqual(ids[0], ids[3]);
+        Assert.Equal(["a", "c"], new LocalNotificationService(SchedulePath, _world.Runtime.Clock, _presenter).Pending.Select(p => p.Title));
+    }
+
+    [Fact]
     public void The_local_service_refuses_a_negative_delay()
     {
         LocalNotificationService local = LocalService();
