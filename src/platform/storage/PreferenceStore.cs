@@ -56,6 +56,25 @@ public sealed class PreferenceStore : MemoryPreferenceStore
         KeyPath = string.IsNullOrEmpty(keyPath) ? Path.Combine(dataDir, KeyFileName) : keyPath;
         _log = log;
         Load();
+        // Nothing was decrypted (a first launch): the cipher's native library is loaded on a worker now, not in
+        // the first save, which comes at the end of the window's first frame.
+        if (_key is null)
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmCipher(), null);
+    }
+
+    private static void WarmCipher()
+    {
+        try
+        {
+            Span<byte> key = stackalloc byte[KeySize], nonce = stackalloc byte[NonceSize], tag = stackalloc byte[TagSize], text = stackalloc byte[16];
+            RandomNumberGenerator.Fill(nonce);
+            using var aes = new AesGcm(key, TagSize);
+            aes.Encrypt(nonce, text, text, tag);
+        }
+        catch (Exception e) when (e is CryptographicException or PlatformNotSupportedException)
+        {
+            // The first save meets the same and reports it.
+        }
     }
 
     public string DataDir { get; }
