@@ -23,6 +23,8 @@ public sealed class SceneStartEvent : Behaviour
         if (_done || delayFrames-- > 0)
             return;
         _done = true;
+        // Nothing more to count: out of the frame's updates.
+        enabled = false;
         onStart.Invoke();
     }
 }

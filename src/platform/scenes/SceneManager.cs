@@ -446,10 +446,6 @@ public sealed class SceneManager
             MoveTo(c, scene);
     }
 
-    /// <summary>
-    /// Loaded scenes first, in load order, then the objects that survive scene changes. A step of a background build
-    /// sees what a load at once would: its own scene, and the loaded scenes only when it is added to them.
-    /// </summary>
     /// <summary>Whether <paramref name="scene"/> is one that <see cref="LiveScenes"/> walks.</summary>
     internal bool IsLive(Scene scene)
     {
@@ -458,6 +454,10 @@ public sealed class SceneManager
         return (_stepping is not { } p || p.Mode == LoadSceneMode.Additive) && _loaded.Contains(scene);
     }
 
+    /// <summary>
+    /// Loaded scenes first, in load order, then the objects that survive scene changes. A step of a background build
+    /// sees what a load at once would: its own scene, and the loaded scenes only when it is added to them.
+    /// </summary>
     internal IEnumerable<Scene> LiveScenes()
     {
         if (_stepping is not { } p || p.Mode == LoadSceneMode.Additive)

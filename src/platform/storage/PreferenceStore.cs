@@ -58,9 +58,12 @@ public sealed class PreferenceStore : MemoryPreferenceStore
         Load();
         // Nothing was decrypted (a first launch): the cipher's native library is loaded on a worker now, not in
         // the first save, which comes at the end of the window's first frame.
-        if (_key is null)
+        if (_key is null && Interlocked.Exchange(ref s_cipherWarmed, 1) == 0)
             ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmCipher(), null);
     }
+
+    // Once a process: the library stays loaded.
+    private static int s_cipherWarmed;
 
     private static void WarmCipher()
     {
