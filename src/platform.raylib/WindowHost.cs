@@ -51,6 +51,8 @@ public sealed partial class WindowHost : IDisposable
     private bool _open;
     private bool _last;
     private Action? _draw;
+    private bool _presentPending;
+    private GlFlush _flush;
 
     public WindowHost(RuntimeOptions runtimeOptions, WindowOptions options)
     {
@@ -94,26 +96,14 @@ public sealed partial class WindowHost : IDisposable
         }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        // The native library's own F12 capture writes into the working directory of the moment the window
-        // opens: make that the state folder, so nothing lands where the game was started.
-        string cwd = Environment.CurrentDirectory;
-        string state = Path.GetFullPath(Runtime.Options.Folders.StateDir);
-        Directory.CreateDirectory(state);
-        Environment.CurrentDirectory = state;
-        try
-        {
-            Rl.InitWindow(_options.Width, _options.Height, _options.Title);
-        }
-        finally
-        {
-            Environment.CurrentDirectory = cwd;
-        }
+        Rl.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Rl.IsWindowReady())
         {
             Console.Error.WriteLine("spawnfield: the window could not be opened");
             return false;
         }
         _open = true;
+        _flush = GlFlush.Find();
         // Esc belongs to the game's pause menu, not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);
         _scene = new SceneRenderer(_cache);
@@ -226,16 +216,26 @@ public sealed partial class WindowHost : IDisposable
         if (!_open)
             throw new InvalidOperationException("open the window first");
         int limit = _options.Frames ?? int.MaxValue;
+        long lastStart = 0;
         while (FramesRun < limit && !Runtime.QuitRequested && !Rl.WindowShouldClose())
         {
+            _profile?.BeginFrame();
+            // The frame's own clock: the native one is kept by the end-of-drawing call, which this loop splits up.
+            long start = Stopwatch.GetTimestamp();
+            float delta = lastStart == 0 ? 0f : (float)Stopwatch.GetElapsedTime(lastStart, start).TotalSeconds;
+            lastStart = start;
+            Rl.PollInputEvents();
             UpdateDevice();
             _last = FramesRun + 1 == limit;
-            _profile?.BeginFrame();
-            Runtime.RunFrame(Rl.GetFrameTime(), _draw ??= Draw);
+            Runtime.RunFrame(delta, _draw ??= Draw);
+            // At a capped rate the frame is shown before the wait, so the wait adds nothing to what the player sees.
+            if (_targetFps > 0)
+                Present();
             _profile?.EndFrame();
             FramesRun++;
             _pacer.Wait(_targetFps);
         }
+        Present();
         if (_options.ScreenshotPath is not null && FramesRun < limit)
             Console.Error.WriteLine("spawnfield: the window closed before the last frame; no screenshot was saved");
     }
@@ -268,9 +268,23 @@ public sealed partial class WindowHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Shows the frame drawn last, if it is not shown yet: waits for the rasteriser to finish it and swaps it in.
+    /// </summary>
+    private void Present()
+    {
+        if (!_presentPending)
+            return;
+        _presentPending = false;
+        Rl.SwapScreenBuffer();
+    }
+
     private void Draw()
     {
         _profile?.Mark(FrameProfile.Phase.Update);
+        // Uncapped, this frame's update ran while the rasteriser was still filling the last one; show that now.
+        Present();
+        _profile?.Mark(FrameProfile.Phase.Present);
         Rl.BeginDrawing();
         _cache.BeginFrame();
         DrawScene();
@@ -301,7 +315,7 @@ public sealed partial class WindowHost : IDisposable
         {
             // The notice goes over the frame after any saving, so no saved frame shows it.
             DrawNotice();
-            Rl.EndDrawing();
+            EndDrawing();
         }
         _profile?.Mark(FrameProfile.Phase.Present);
         Runtime.Trace?.Mark("draw present");
@@ -312,11 +326,8 @@ public sealed partial class WindowHost : IDisposable
             Rl.ToggleBorderlessWindowed();
     }
 
-    /// <summary>
-    /// Saves the frame into the state folder. The native library answers F12 too, a frame earlier, writing
-    /// "screenshotNNN.png" into the directory the window was opened from, which <see cref="Open"/> made the
-    /// state folder; that copy is removed, so only ours (named by the time) stays.
-    /// </summary>
+    /// <summary>Saves the frame into the state folder, named by the time. (The native library's own F12 capture
+    /// lives in its end-of-drawing call, which this host does not use.)</summary>
     private void EndDrawingWithScreenshot()
     {
         string state = Path.GetFullPath(Runtime.Options.Folders.StateDir);
@@ -324,12 +335,19 @@ public sealed partial class WindowHost : IDisposable
         string shot = Path.Combine(state, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         ShowScreenshotNotice(shot, SaveScreenshot(shot));
         DrawNotice();
-        Rl.EndDrawing();
-        foreach (string f in Directory.EnumerateFiles(state, "screenshot???.png"))
-        {
-            if (int.TryParse(Path.GetFileNameWithoutExtension(f).AsSpan(10), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
-                File.Delete(f);
-        }
+        EndDrawing();
+    }
+
+    /// <summary>
+    /// Sends the rest of the frame and starts the rasteriser on it without waiting; <see cref="Present"/> shows it.
+    /// The swap comes after the next frame's update (uncapped) so the game's work for that frame overlaps the
+    /// filling of this one, as it would beside a graphics card.
+    /// </summary>
+    private void EndDrawing()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _flush.Flush();
+        _presentPending = true;
     }
 
     public const int PictureWidth = 320;
