@@ -70,6 +70,9 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
     public void Poll(InputSnapshot snapshot, int frame)
     {
+        // The window's events are taken in here, as the frame reads them: the host's frame does not end with
+        // the native end-of-drawing call, which would take them after the swap.
+        Rl.PollInputEvents();
         // A key pressed and released since the last frame is queued as pressed but is no longer down.
         for (int k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
         {

@@ -115,6 +115,7 @@ internal sealed class UiAtlas
     private readonly List<(object key, Entry entry)> _keep = [];
     private readonly List<object> _pinned = [];
     private readonly List<byte[]> _spare = [];
+    private Task<byte[]>? _ahead;
     private bool _full;
     private int _lastRepack = int.MinValue / 2;
 
@@ -148,6 +149,9 @@ internal sealed class UiAtlas
     public Region White { get; private set; }
 
     public ReadOnlySpan<byte> PagePixels(int page) => _pixels[page];
+
+    /// <summary>Whether a page is ready-made for the next to open.</summary>
+    public bool PageReady => _ahead is { IsCompletedSuccessfully: true };
 
     /// <summary>
     /// The region of an RGBA image (rows top down) known by <paramref name="key"/>, copied in on first use and
@@ -261,13 +265,41 @@ internal sealed class UiAtlas
                 _spare.RemoveAt(_spare.Count - 1);
                 Array.Clear(pixels);
             }
+            else if (_ahead is { IsCompletedSuccessfully: true } ready)
+            {
+                pixels = ready.Result;
+                _ahead = null;
+            }
             else
             {
                 pixels = new byte[PageSize * PageSize * 4];
+                // Written from a worker as well: images placed meanwhile go in as usual.
+                _ = Task.Run(() => Touch(pixels));
             }
             _pixels.Add(pixels);
             Pending.Add(new Dirty(_pixels.Count - 1, 0, 0, PageSize, PageSize));
         }
+        // The next page made ready while this one fills, unless the pages are all open (or spares wait).
+        if (_ahead is null && _spare.Count == 0 && _pixels.Count < _maxPages)
+        {
+            int bytes = PageSize * PageSize * 4;
+            _ahead = Task.Run(() => Touch(new byte[bytes]));
+        }
+    }
+
+    /// <summary>
+    /// Writes each 4 KB of <paramref name="pixels"/> once without changing it. A fresh array's memory is only
+    /// mapped at its first write, a fault for every 4 KB: placing an image a few hundred rows tall on an untouched
+    /// page took milliseconds, most of a frame's budget for a screen of new cards. The write is an atomic
+    /// compare of zero with zero, so it can run while the main thread copies images in: it never stores over a
+    /// pixel that is not zero.
+    /// </summary>
+    internal static byte[] Touch(byte[] pixels)
+    {
+        Span<int> words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, int>(pixels.AsSpan());
+        for (int i = 0; i < words.Length; i += 1024)
+            Interlocked.CompareExchange(ref words[i], 0, 0);
+        return pixels;
     }
 
     /// <summary>The image into its region, each padding pixel a copy of the image's pixel across the opposite edge.</summary>

@@ -224,7 +224,6 @@ public sealed partial class WindowHost : IDisposable
             long start = Stopwatch.GetTimestamp();
             float delta = lastStart == 0 ? 0f : (float)Stopwatch.GetElapsedTime(lastStart, start).TotalSeconds;
             lastStart = start;
-            Rl.PollInputEvents();
             UpdateDevice();
             _last = FramesRun + 1 == limit;
             Runtime.RunFrame(delta, _draw ??= Draw);

@@ -131,4 +131,31 @@ public class UiAtlasTests
         Assert.Equal(77, At(atlas, r.Page, r.X + 8, r.Y).b);
         Assert.Equal([new UiAtlas.Dirty(r.Page, r.X - 2, r.Y - 2, 12, 8)], atlas.Pending);
     }
+
+    [Fact]
+    public void Pages_made_ready_on_a_worker_come_blank_and_the_touch_never_changes_a_pixel()
+    {
+        // The touch runs beside the copying of images: over pixels and zeros alike it must store nothing new.
+        byte[] page = Pixels(64, 64, 5);
+        Array.Clear(page, 4096, 4096);
+        byte[] before = (byte[])page.Clone();
+        Assert.Same(page, UiAtlas.Touch(page));
+        Assert.Equal(before, page);
+
+        var atlas = new UiAtlas(pageSize: 64, padding: 1, maxPages: 2, maxItem: 40);
+        Assert.True(SpinWait.SpinUntil(() => atlas.PageReady, TimeSpan.FromSeconds(10)));
+        object a = new(), b = new();
+        atlas.Get(a, 40, 40, Pixels(40, 40, 1), 0, frame: 1);
+        UiAtlas.Region rb = atlas.Get(b, 40, 40, Pixels(40, 40, 2), 0, frame: 1)!.Value;
+        Assert.Equal(1, rb.Page);
+        // The ready page was taken; none is made past the last one allowed.
+        Assert.False(atlas.PageReady);
+        Assert.Equal(((byte)39, (byte)39, (byte)2, (byte)255), At(atlas, 1, rb.X + 39, rb.Y + 39));
+        int drawn = 0;
+        ReadOnlySpan<byte> px = atlas.PagePixels(1);
+        for (int i = 3; i < px.Length; i += 4)
+            drawn += px[i] != 0 ? 1 : 0;
+        // The image and its one-pixel frame, nothing else.
+        Assert.Equal(42 * 42, drawn);
+    }
 }
