@@ -28,6 +28,9 @@ internal sealed class RenderWarmup(CanvasRenderer canvas, SceneRenderer renderer
             for (int i = 0; i < roots.Count; i++)
                 Gather(roots[i]);
         }
+        // The driver's code for each program and state, a step a call: one can take a loading frame's budget.
+        if (renderer.WarmNextProgram())
+            return true;
         if (_next >= _work.Count)
             return false;
         // One piece at least, so the work ends whatever the budget.

@@ -391,6 +391,70 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private int _programsWarmed;
+
+    /// <summary>
+    /// Draws one of the scene's programs in one of the states a frame draws it with, as triangles of no area: no
+    /// pixel changes, but the driver prepares its code for that program and state at the first such draw (the
+    /// software rasteriser compiles it then, tens of milliseconds for some). Called a step at a time behind the
+    /// loading screen, so the frame in which the first scene appears does not pay them all; once a process, as
+    /// the driver keeps what it made. False when all are done.
+    /// </summary>
+    internal bool WarmNextProgram()
+    {
+        const int Steps = 9;
+        if (_programsWarmed >= Steps || _cache.Get(GameMesh.Primitive(PrimitiveType.Plane)) is not { } plane)
+            return false;
+        int step = _programsWarmed++;
+        Rlgl.DrawRenderBatchActive();
+        // Every vertex on one point: each triangle is turned away before it reaches a pixel.
+        Matrix4x4 flat = Instance(Matrix4x4.CreateScale(0f), GameColor.White);
+        _single.Count = 0;
+        switch (step)
+        {
+            case < 6:
+                // Opaque batches unblended, the rest blended; untextured and textured; one instance and several.
+                bool blended = step >= 2;
+                if (!blended)
+                    Rlgl.DisableColorBlend();
+                _single.Texture = step >= 4 ? _spot : _white;
+                _single.Add(flat);
+                if ((step & 1) == 1)
+                    _single.Add(flat);
+                DrawBatch(plane.Gpu, _single, ModeLit, Vector3.Zero);
+                Rlgl.EnableColorBlend();
+                break;
+            case 6 or 7:
+                // The shadows and the see-through pass: blended, the depth kept.
+                Rlgl.DisableDepthMask();
+                _single.Texture = _white;
+                _single.Add(flat);
+                if (step == 6)
+                    _single.Add(flat);
+                DrawBatch(plane.Gpu, _single, step == 6 ? ModeBlob : ModeLit, Vector3.Zero);
+                Rlgl.EnableDepthMask();
+                break;
+            default:
+                // The sky's gradient: unblended, unculled, the depth kept.
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableColorBlend();
+                Rl.BeginShaderMode(_colour);
+                Rlgl.Begin(DrawMode.Quads);
+                for (int i = 0; i < 4; i++)
+                    Rlgl.Vertex3f(0f, 0f, 1f);
+                Rlgl.End();
+                Rlgl.DrawRenderBatchActive();
+                Rl.EndShaderMode();
+                Rlgl.EnableColorBlend();
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableBackfaceCulling();
+                break;
+        }
+        _single.Count = 0;
+        return true;
+    }
+
     private readonly Dictionary<GameMesh, (int Version, bool Opaque)> _opaqueColours = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Whether the mesh's vertex colours (white when it has none) all reach the GPU with full alpha.</summary>
