@@ -105,21 +105,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.SetTextureFilter(_spot, TextureFilter.Bilinear);
     }
 
+    private bool _prepared;
+    private Camera? _camera;
+
+    /// <summary>
+    /// The frame's work that draws nothing yet: what is in the scene, what the camera sees, the batches and
+    /// their order (and any buffers to send). The window does it before it swaps in the frame before, so it
+    /// runs while the rasteriser is still filling that one. <see cref="Draw"/> does it itself otherwise.
+    /// </summary>
+    public void Prepare(Runtime runtime, int width = 0, int height = 0)
+    {
+        Collect(runtime);
+        _camera = PickCamera();
+        _prepared = true;
+        if (_camera is null)
+            return;
+        int w = width > 0 ? width : Rl.GetScreenWidth(), h = height > 0 ? height : Rl.GetScreenHeight();
+        _view.Set(_camera, w, h);
+        SetFrameUniforms(_camera);
+        CullAndBatch(_camera.cullingMask);
+    }
+
     /// <summary>Draws the scene over a target of <paramref name="width"/> by <paramref name="height"/> pixels (0: the window's size).</summary>
     public void Draw(Runtime runtime, int width = 0, int height = 0)
     {
-        Collect(runtime);
-        Camera? camera = PickCamera();
-        int w = width > 0 ? width : Rl.GetScreenWidth(), h = height > 0 ? height : Rl.GetScreenHeight();
+        if (!_prepared)
+            Prepare(runtime, width, height);
+        _prepared = false;
+        Camera? camera = _camera;
+        _camera = null;
+        int h = height > 0 ? height : Rl.GetScreenHeight();
         bool gradient = ClearSky(camera);
         DrawCalls = 0;
         Triangles = 0;
-        if (camera is not null)
+        if (camera is not null && camera.Alive())
         {
-            _view.Set(camera, w, h);
             Handedness.BeginWorld(camera);
-            SetFrameUniforms(camera);
-            DrawOpaque(camera.cullingMask);
+            DrawOpaque();
             if (gradient)
                 DrawSkyGradient(camera, h);
             DrawShadows();
@@ -299,7 +321,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
-    private void DrawOpaque(int cullingMask)
+    private void CullAndBatch(int cullingMask)
     {
         foreach (Batch b in _batches.Values)
         {
@@ -363,6 +385,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         AddMerged();
         _order.Sort(static (a, b) => a.batch.Nearest.CompareTo(b.batch.Nearest));
+    }
+
+    private void DrawOpaque()
+    {
         bool blending = true;
         foreach ((BatchKey key, Batch batch) in _order)
         {

@@ -107,6 +107,17 @@ public sealed partial class WindowHost
     }
 
     /// <summary>Draws the scene, at the player's render scale into a smaller target stretched over the window.</summary>
+    /// <summary>The scene's culling and batching for the target <see cref="DrawScene"/> draws into.</summary>
+    private void PrepareScene()
+    {
+        float scale = Math.Clamp(Runtime.Device.display.renderScale, 0.25f, 1f);
+        int w = Math.Max(1, Rl.GetScreenWidth()), h = Math.Max(1, Rl.GetScreenHeight());
+        if (scale >= 0.999f)
+            _scene!.Prepare(Runtime);
+        else
+            _scene!.Prepare(Runtime, Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+    }
+
     private void DrawScene()
     {
         float scale = Math.Clamp(Runtime.Device.display.renderScale, 0.25f, 1f);

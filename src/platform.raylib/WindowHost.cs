@@ -281,11 +281,14 @@ public sealed partial class WindowHost : IDisposable
     private void Draw()
     {
         _profile?.Mark(FrameProfile.Phase.Update);
-        // Uncapped, this frame's update ran while the rasteriser was still filling the last one; show that now.
+        // Uncapped, this frame's update, and the scene's culling and batching, run while the rasteriser is still
+        // filling the last one; then that is shown.
+        _cache.BeginFrame();
+        PrepareScene();
+        _profile?.Mark(FrameProfile.Phase.Scene);
         Present();
         _profile?.Mark(FrameProfile.Phase.Present);
         Rl.BeginDrawing();
-        _cache.BeginFrame();
         DrawScene();
         if (Runtime.Device.capturePath is { } picture)
             SavePicture(picture);
