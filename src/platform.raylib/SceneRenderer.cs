@@ -254,7 +254,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         // Whole pixel rows as before, in clip space: y runs up from -1 at the bottom, z = 1 is the cleared depth.
         float bottom = 1f - (2f * hy / Math.Max(1, h));
-        Color top = Convert.ToRl(RenderSettings.skyTopColor), horizon = Convert.ToRl(RenderSettings.skyHorizonColor);
+        SkyQuad(Convert.ToRl(RenderSettings.skyTopColor), Convert.ToRl(RenderSettings.skyHorizonColor), bottom);
+    }
+
+    /// <summary>The sky's quad in clip space, from the top of the screen down to <paramref name="bottom"/> (-1 to 1).</summary>
+    private void SkyQuad(Color top, Color horizon, float bottom)
+    {
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 modelview = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -461,20 +466,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableDepthMask();
                 break;
             default:
-                // The sky's gradient: unblended, unculled, the depth kept.
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.DisableDepthMask();
-                Rlgl.DisableColorBlend();
-                Rl.BeginShaderMode(_colour);
-                Rlgl.Begin(DrawMode.Quads);
-                for (int i = 0; i < 4; i++)
-                    Rlgl.Vertex3f(0f, 0f, 1f);
-                Rlgl.End();
-                Rlgl.DrawRenderBatchActive();
-                Rl.EndShaderMode();
-                Rlgl.EnableColorBlend();
-                Rlgl.EnableDepthMask();
-                Rlgl.EnableBackfaceCulling();
+                // The sky's gradient, opaque, with no height.
+                SkyQuad(Color.White, Color.White, 1f);
                 break;
         }
         _single.Count = 0;
